@@ -1,0 +1,6 @@
+namespace Engine.RaylibBackend;
+
+internal static class RaylibInfo
+{
+    public const string Name = "raylib";
+}

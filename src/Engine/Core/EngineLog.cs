@@ -1,0 +1,40 @@
+namespace Engine.Core;
+
+/// <summary>The engine log: one line per entry, kept for tests and forwarded to the host.</summary>
+public sealed class EngineLog
+{
+    private const int Keep = 2000;
+    private readonly Queue<string> lines = new();
+
+    /// <summary>Called with every new line (the desktop host prints it).</summary>
+    public Action<string>? Sink { get; set; }
+
+    public IReadOnlyCollection<string> Lines => lines;
+
+    public void Write(string line)
+    {
+        if (lines.Count == Keep)
+        {
+            lines.Dequeue();
+        }
+
+        lines.Enqueue(line);
+        Sink?.Invoke(line);
+    }
+
+    public void Clear() => lines.Clear();
+
+    public int Count(string line)
+    {
+        int n = 0;
+        foreach (var l in lines)
+        {
+            if (l == line)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+}

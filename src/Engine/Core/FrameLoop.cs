@@ -1,0 +1,251 @@
+using Engine.Input;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Owns the clock, the random source, the log, the registered scenes and the loaded one, and runs
+/// one frame at a time in a fixed order (see docs/ARCHITECTURE.md).
+/// </summary>
+public sealed class FrameLoop : IDisposable
+{
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<EngineSystem> systems = new();
+    private readonly Dictionary<Type, object> services = new();
+    private string? pendingScene;
+    private Scene? scene;
+
+    public FrameLoop(int seed = 0)
+    {
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+        Invocations = new Invocations(this);
+    }
+
+    public GameClock Clock { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public EngineLog Log { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public Invocations Invocations { get; }
+
+    /// <summary>The kind of machine the game believes it runs on.</summary>
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
+
+    /// <summary>True in a development build (the spec's "inside the editor").</summary>
+    public bool IsEditor { get; set; }
+
+    /// <summary>The app's data folder (save files on desktop).</summary>
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "BossIsland");
+
+    /// <summary>The app's persistent data folder (save files on phones).</summary>
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "BossIsland", "persistent");
+
+    /// <summary>When true a fault in a component is thrown out of <see cref="Step"/>; otherwise it is logged.</summary>
+    public bool StrictErrors { get; set; } = true;
+
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Set when a quit was asked for (the host ends its loop).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public Scene Scene => scene ?? throw new InvalidOperationException("No scene is loaded.");
+
+    public bool HasScene => scene != null;
+
+    public string ActiveSceneName => scene?.Name ?? string.Empty;
+
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
+
+    public bool HasSceneNamed(string name) => sceneBuilders.ContainsKey(name);
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Loop = this;
+        systems.Add(system);
+        if (scene != null)
+        {
+            system.SceneLoaded(scene);
+        }
+
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Shared services of the host (preference stores, game services, audio backend).</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Asks for the scene to be replaced at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            Log.Write($"Scene '{name}' is not registered.");
+            return;
+        }
+
+        pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        pendingScene = null;
+        if (!sceneBuilders.TryGetValue(name, out var build))
+        {
+            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        }
+
+        if (scene != null)
+        {
+            foreach (var s in systems)
+            {
+                s.SceneUnloading(scene);
+            }
+
+            scene.Unload();
+        }
+
+        var next = new Scene(this, name);
+        scene = next;
+        next.BeginBuild();
+        try
+        {
+            build(next);
+        }
+        finally
+        {
+            next.EndBuild();
+        }
+
+        foreach (var s in systems)
+        {
+            s.SceneLoaded(next);
+        }
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        var s = Scene;
+        Clock.BeginFrame(realDelta);
+        Input.BeginFrame();
+
+        // 1. input
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].PollInput();
+        }
+
+        // 2. physics
+        StepPhysics(s);
+
+        // 3. first runs
+        s.RunFirstRuns();
+
+        // 4. frame hooks
+        s.RunFrameHooks();
+
+        // 5. routines and delayed invocations
+        Routines.ResumeFrameWaiters();
+        Invocations.Fire();
+
+        // 6. animators
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Animate(Clock.DeltaTime);
+        }
+
+        // 7. after-frame hooks, tweens
+        s.RunAfterFrameHooks();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].AfterFrame(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        }
+
+        // 8. render
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].Render();
+        }
+
+        // 9. end of frame
+        Routines.ResumeEndOfFrameWaiters();
+
+        // 10. destruction and scene replacement
+        s.Sweep();
+        if (pendingScene != null)
+        {
+            LoadSceneNow(pendingScene);
+        }
+    }
+
+    private void StepPhysics(Scene s)
+    {
+        var fixedDt = Clock.FixedDeltaTime;
+        Clock.PhysicsAccumulator += Clock.DeltaTime;
+        while (Clock.PhysicsAccumulator + 1e-7 >= fixedDt)
+        {
+            Clock.PhysicsAccumulator -= fixedDt;
+            s.RunPhysicsHooks();
+            Routines.ResumePhysicsWaiters();
+            for (int i = 0; i < systems.Count; i++)
+            {
+                systems[i].PhysicsStep(fixedDt);
+            }
+        }
+    }
+
+    internal void ReportError(Exception ex, string where)
+    {
+        ErrorCount++;
+        if (StrictErrors)
+        {
+            throw new ComponentFaultException($"Fault in {where}: {ex.Message}", ex);
+        }
+
+        Log.Write($"ERROR in {where}: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    public void Dispose()
+    {
+        if (scene != null)
+        {
+            foreach (var s in systems)
+            {
+                s.SceneUnloading(scene);
+            }
+
+            scene.Unload();
+            scene = null;
+        }
+    }
+}
+
+/// <summary>A component hook or routine threw while the loop ran in strict mode.</summary>
+public sealed class ComponentFaultException : Exception
+{
+    public ComponentFaultException(string message, Exception inner) : base(message, inner) { }
+}

@@ -1,0 +1,57 @@
+namespace Engine.Core;
+
+/// <summary>The game's one clock: frame delta, unscaled delta, time scale, time since start.</summary>
+public sealed class GameClock
+{
+    /// <summary>The largest real frame time taken in one frame, so a stall does not tunnel through the world.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Seconds of scaled time of this frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of real time of this frame (clamped), whatever the time scale.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Seconds of one physics step.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>0 freezes the game; 1 is normal speed.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>Scaled seconds since the game started.</summary>
+    public float Time => (float)TimeExact;
+
+    public double TimeExact { get; private set; }
+
+    public float UnscaledTime => (float)UnscaledTimeExact;
+
+    public double UnscaledTimeExact { get; private set; }
+
+    /// <summary>Frames begun since start; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Frames per second the host paces the window to (the headless host ignores it).</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    internal double PhysicsAccumulator { get; set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (float.IsNaN(realDelta) || realDelta < 0)
+        {
+            realDelta = 0;
+        }
+
+        UnscaledDeltaTime = Math.Min(realDelta, MaxFrameDelta);
+        DeltaTime = UnscaledDeltaTime * timeScale;
+        FrameCount++;
+        UnscaledTimeExact += UnscaledDeltaTime;
+        TimeExact += DeltaTime;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine.Core;
+
+/// <summary>The kind of machine the game runs on.</summary>
+public enum RuntimePlatform
+{
+    Other,
+    Android,
+    IPhone,
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The root of a UI layout. Its rectangle is the whole window; children are laid out in canvas units
+/// scaled from <see cref="ReferenceResolution"/> to the window.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The layout size in canvas units at which the UI was designed.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    /// <summary>0 matches the width, 1 the height; between, a blend of the two.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases with a higher order draw over lower ones.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Canvas units to window pixels.</summary>
+    public float ScaleFactor(Vector2 screen)
+    {
+        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
+        {
+            return 1f;
+        }
+
+        float logW = MathF.Log2(screen.X / ReferenceResolution.X);
+        float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
+        return MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
+    }
+}
