@@ -118,10 +118,7 @@ public sealed class UIEventSystem : EngineSystem
         dragTarget = FindHandler<IDragHandler>(obj);
         upTarget = FindHandler<IPointerUpHandler>(obj);
         clickTarget = FindHandler<IPointerClickHandler>(obj);
-        if (down != null)
-        {
-            ((IPointerDownHandler)down).OnPointerDown(data);
-        }
+        Send(down, PointerEvent.Down);
     }
 
     private void Move(Vector2 pos)
@@ -138,9 +135,9 @@ public sealed class UIEventSystem : EngineSystem
             && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
         {
             data.Dragging = true;
-            if (dragTarget is IBeginDragHandler begin)
+            if (dragTarget is IBeginDragHandler)
             {
-                begin.OnBeginDrag(data);
+                Send(dragTarget, PointerEvent.BeginDrag);
             }
 
             dragTarget = Live(dragTarget);
@@ -148,7 +145,7 @@ public sealed class UIEventSystem : EngineSystem
 
         if (data.Dragging && moved && dragTarget != null)
         {
-            ((IDragHandler)dragTarget).OnDrag(data);
+            Send(dragTarget, PointerEvent.Drag);
         }
 
         if (clickTarget is UIButton button && button.IsActiveAndEnabled)
@@ -164,16 +161,12 @@ public sealed class UIEventSystem : EngineSystem
         data.Delta = Vector2.Zero;
 
         var drag = Live(dragTarget);
-        if (data.Dragging && drag is IEndDragHandler end)
+        if (data.Dragging && drag is IEndDragHandler)
         {
-            end.OnEndDrag(data);
+            Send(drag, PointerEvent.EndDrag);
         }
 
-        var up = Live(upTarget);
-        if (up != null)
-        {
-            ((IPointerUpHandler)up).OnPointerUp(data);
-        }
+        Send(Live(upTarget), PointerEvent.Up);
 
         var click = Live(clickTarget);
         if (click != null)
@@ -181,7 +174,7 @@ public sealed class UIEventSystem : EngineSystem
             var hit = Raycast(pos);
             if (FindHandler<IPointerClickHandler>(hit?.SceneObject) == click)
             {
-                ((IPointerClickHandler)click).OnPointerClick(data);
+                Send(click, PointerEvent.Click);
             }
         }
 
@@ -196,6 +189,44 @@ public sealed class UIEventSystem : EngineSystem
         clickTarget = null;
         data.Dragging = false;
         data.PressObject = null;
+    }
+
+    /// <summary>Calls one handler; a handler that throws is reported like any component fault.</summary>
+    private void Send(Component? target, PointerEvent kind)
+    {
+        if (target == null)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (kind)
+            {
+                case PointerEvent.Down:
+                    ((IPointerDownHandler)target).OnPointerDown(data);
+                    break;
+                case PointerEvent.Up:
+                    ((IPointerUpHandler)target).OnPointerUp(data);
+                    break;
+                case PointerEvent.Click:
+                    ((IPointerClickHandler)target).OnPointerClick(data);
+                    break;
+                case PointerEvent.BeginDrag:
+                    ((IBeginDragHandler)target).OnBeginDrag(data);
+                    break;
+                case PointerEvent.Drag:
+                    ((IDragHandler)target).OnDrag(data);
+                    break;
+                case PointerEvent.EndDrag:
+                    ((IEndDragHandler)target).OnEndDrag(data);
+                    break;
+            }
+        }
+        catch (Exception ex) when (ex is not ComponentFaultException)
+        {
+            Loop.ReportError(ex, $"{target.GetType().Name} pointer {kind}");
+        }
     }
 
     private static Component? Live(Component? c) => c != null && c.IsActiveAndEnabled ? c : null;
@@ -295,5 +326,15 @@ public sealed class UIEventSystem : EngineSystem
         }
 
         return null;
+    }
+
+    private enum PointerEvent
+    {
+        Down,
+        Up,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
     }
 }
