@@ -32,6 +32,11 @@ public sealed class InputState
     /// <summary>Sets whether a key is held now (called by the backend or a test).</summary>
     public void SetKey(Key key, bool down)
     {
+        if (!IsKnown(key))
+        {
+            return;
+        }
+
         if (down && !held[(int)key])
         {
             pressedSinceLastFrame[(int)key] = true;
@@ -43,12 +48,23 @@ public sealed class InputState
     /// <summary>Presses and releases a key within one frame (a tap).</summary>
     public void Tap(Key key)
     {
-        pressedSinceLastFrame[(int)key] = true;
+        if (IsKnown(key))
+        {
+            pressedSinceLastFrame[(int)key] = true;
+        }
     }
 
-    public bool GetKey(Key key) => KeyboardEnabled && held[(int)key];
+    public bool GetKey(Key key) => KeyboardEnabled && IsKnown(key) && held[(int)key];
 
-    public bool GetKeyDown(Key key) => KeyboardEnabled && downThisFrame[(int)key];
+    /// <summary>True in the one frame after the key went down (a held key does not repeat).</summary>
+    public bool GetKeyDown(Key key) => KeyboardEnabled && IsKnown(key) && downThisFrame[(int)key];
+
+    /// <summary>Releases every key and the pointer (the window lost focus, or a script ends).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(held);
+        PointerHeld = false;
+    }
 
     /// <summary>-1, 0 or 1 for "Horizontal" (A/D, arrows) and "Vertical" (S/W, arrows).</summary>
     public float GetAxisRaw(string axis)
@@ -65,6 +81,8 @@ public sealed class InputState
             _ => 0,
         };
     }
+
+    private bool IsKnown(Key key) => (uint)key < (uint)held.Length;
 
     private float Axis(Key a, Key b) => held[(int)a] || held[(int)b] ? 1f : 0f;
 

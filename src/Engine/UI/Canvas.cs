@@ -30,4 +30,29 @@ public sealed class Canvas : Component
         float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
         return MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
     }
+
+    /// <summary>
+    /// The canvases that draw, bottom first: every live, active and enabled canvas that has no canvas above it,
+    /// by <see cref="SortOrder"/>, ties in creation order. A canvas inside another draws as part of the outer
+    /// one (in its place among its siblings) but scales by its own reference resolution.
+    /// </summary>
+    public static void CollectInDrawOrder(Scene scene, List<Canvas> results)
+    {
+        results.Clear();
+        var components = scene.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas c && c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() == null)
+            {
+                // insertion keeps creation order among equal sort orders
+                int at = results.Count;
+                while (at > 0 && results[at - 1].SortOrder > c.SortOrder)
+                {
+                    at--;
+                }
+
+                results.Insert(at, c);
+            }
+        }
+    }
 }

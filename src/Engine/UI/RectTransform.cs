@@ -14,7 +14,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// <summary>
 /// Places a UI object inside its parent's rectangle by anchors (0..1 of the parent, y up), a pivot,
 /// an anchored position and a size delta, all in canvas units. The object's local scale scales the
-/// rectangle about the pivot.
+/// rectangle about the pivot, and with it everything inside it (a panel scaled to 0 hides its children).
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -55,54 +55,70 @@ public sealed class RectTransform : Component
     /// <summary>The canvas this rectangle belongs to (the nearest above it).</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    /// <summary>The rectangle in canvas units, origin at the canvas's bottom left, y up: (x, y, width, height).</summary>
+    /// <summary>
+    /// The rectangle in canvas units, origin at the canvas's bottom left, y up. The local scales of this
+    /// object and of every rectangle above it scale the rectangle (each about its own pivot).
+    /// </summary>
     public (Vector2 Min, Vector2 Size) CanvasRect(Vector2 canvasSize)
     {
-        var parentObj = SceneObject.Parent;
-        var parentRect = parentObj?.GetComponent<RectTransform>();
-        Vector2 pMin, pSize;
-        if (parentRect != null && parentObj!.GetComponent<Canvas>() == null)
-        {
-            (pMin, pSize) = parentRect.CanvasRect(canvasSize);
-        }
-        else
-        {
-            pMin = Vector2.Zero;
-            pSize = canvasSize;
-        }
-
-        var aMin = pMin + pSize * AnchorMin;
-        var aMax = pMin + pSize * AnchorMax;
-        var size = aMax - aMin + SizeDelta;
-        var anchorRef = aMin + (aMax - aMin) * Pivot;
-        var pivotPos = anchorRef + AnchoredPosition;
-        var scale = SceneObject.Transform.LocalScale;
-        var scaled = new Vector2(size.X * scale.X, size.Y * scale.Y);
-        var min = pivotPos - scaled * Pivot;
-        return (min, scaled);
+        var map = ComputeMap(RectMap.Root(canvasSize, 1f));
+        return map.CanvasRect();
     }
 
     /// <summary>The rectangle in window pixels for a window of <paramref name="screen"/> pixels.</summary>
-    public ScreenRect GetScreenRect(Vector2 screen)
-    {
-        var canvas = Canvas;
-        float k = canvas?.ScaleFactor(screen) ?? 1f;
-        var canvasSize = screen / k;
-        var (min, size) = CanvasRect(canvasSize);
-        return new ScreenRect(min.X * k, screen.Y - (min.Y + size.Y) * k, size.X * k, size.Y * k);
-    }
+    public ScreenRect GetScreenRect(Vector2 screen) => ScreenMap(screen).ToScreenRect(screen);
 
     /// <summary>A window-pixel point in this rectangle's local canvas units, relative to the pivot (y up).</summary>
-    public Vector2 ScreenToLocal(Vector2 screenPoint, Vector2 screen)
+    public Vector2 ScreenToLocal(Vector2 screenPoint, Vector2 screen) => ScreenMap(screen).ToLocal(screenPoint, screen);
+
+    /// <summary>
+    /// The rectangle in its own local units (before any scale), relative to its pivot: with the pivot at the
+    /// centre, Min is minus half the size. The size is what the layout gives it in a window of <paramref name="screen"/> pixels.
+    /// </summary>
+    public (Vector2 Min, Vector2 Size) LocalRect(Vector2 screen)
+    {
+        var map = ScreenMap(screen);
+        return (map.LocalMin, map.LocalSize);
+    }
+
+    /// <summary>Whether a window-pixel point lies inside the rectangle (edges included).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint, Vector2 screen) => ScreenMap(screen).Contains(screenPoint, screen);
+
+    /// <summary>How this rectangle maps to window pixels, walking up to its canvas.</summary>
+    internal RectMap ScreenMap(Vector2 screen)
     {
         var canvas = Canvas;
-        float k = canvas?.ScaleFactor(screen) ?? 1f;
-        var canvasSize = screen / k;
-        var (min, size) = CanvasRect(canvasSize);
-        var pivot = min + size * Pivot;
-        var p = new Vector2(screenPoint.X / k, (screen.Y - screenPoint.Y) / k);
-        var scale = SceneObject.Transform.LocalScale;
-        var local = p - pivot;
-        return new Vector2(scale.X != 0 ? local.X / scale.X : 0, scale.Y != 0 ? local.Y / scale.Y : 0);
+        float k = canvas != null && canvas.IsAlive ? canvas.ScaleFactor(screen) : 1f;
+        return ComputeMap(RectMap.Root(screen / k, k));
+    }
+
+    /// <summary>
+    /// The map of this rectangle given the map of the canvas it ends in (<paramref name="root"/>). Objects
+    /// between that carry no rectangle pass their parent's rectangle through.
+    /// </summary>
+    private RectMap ComputeMap(in RectMap root)
+    {
+        if (SceneObject.GetComponent<Canvas>() != null)
+        {
+            return root;
+        }
+
+        var parentMap = root;
+        for (var o = SceneObject.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() != null)
+            {
+                break;
+            }
+
+            var rect = o.GetComponent<RectTransform>();
+            if (rect != null)
+            {
+                parentMap = rect.ComputeMap(root);
+                break;
+            }
+        }
+
+        return parentMap.Child(this);
     }
 }

@@ -55,4 +55,13 @@ public sealed class UIImage : Component
         get => Color.A;
         set => Color = Color.WithAlpha(value);
     }
+
+    /// <summary>
+    /// A multiplier a widget applies on top of <see cref="Color"/> (a button dims its image while it is
+    /// not interactable and darkens it while pressed); white leaves the colour as it is.
+    /// </summary>
+    public Color TintMultiplier { get; set; } = Color.White;
+
+    /// <summary>The colour to draw: <see cref="Color"/> times <see cref="TintMultiplier"/>, alpha included.</summary>
+    public Color DrawColor => Color * TintMultiplier;
 }
