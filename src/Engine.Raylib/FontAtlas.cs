@@ -59,6 +59,7 @@ internal sealed class FontAtlas : IDisposable
         if (!IsFallback)
         {
             Load();
+            log.Write($"Font: atlas rebuilt with {Glyphs.Count} glyphs.");
         }
     }
 

@@ -15,6 +15,9 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     /// <summary>Cleared to when the scene has no main camera.</summary>
     public static readonly Rendering.Color Sky = new(0.45f, 0.68f, 0.92f);
 
+    /// <summary>The most draw calls a frame should need (a design budget for software GL at 60 FPS).</summary>
+    public const int DrawCallBudget = 150;
+
     private readonly RaylibWindow window;
     private readonly GpuMeshCache meshes;
     private readonly LitShader shader;
@@ -24,6 +27,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     private string? capturePath;
     private int pacedFps = -1;
     private bool disposed;
+    private bool budgetWarned;
 
     private RaylibRenderer(RaylibWindow window, EngineLog log, LitShader shader, GlyphSet glyphs)
     {
@@ -131,6 +135,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         // Meshes built for the old scene would pile up across loads; shared ones upload again on first use.
         meshes.Clear();
         uiPass.Clear();
+        budgetWarned = false;
     }
 
     private void DrawFrame()
@@ -173,6 +178,11 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
 
         DrawCalls = calls;
         PeakDrawCalls = Math.Max(PeakDrawCalls, calls);
+        if (calls > DrawCallBudget && !budgetWarned)
+        {
+            budgetWarned = true;
+            Log.Write($"Render: {calls} draw calls in one frame ({scenePass.MeshDraws} meshes), over the budget of {DrawCallBudget}; merge meshes that move together.");
+        }
         Rlgl.DrawRenderBatchActive();
         if (capturePath != null)
         {
@@ -211,7 +221,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     private static Rendering.Camera? FindCamera(Scene scene)
     {
         var obj = scene.FindWithTag("MainCamera");
-        var cam = obj?.GetComponent<Rendering.Camera>();
+        var cam = obj?.GetComponent<Rendering.Camera>() ?? obj?.GetComponentInChildren<Rendering.Camera>(includeInactive: false);
         return cam != null && cam.IsActiveAndEnabled ? cam : null;
     }
 

@@ -57,6 +57,11 @@ public sealed class WindowHost : IDisposable
     public FrameStats Run(HostOptions? options = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (!loop.HasScene)
+        {
+            throw new InvalidOperationException("Load a scene before running the window host.");
+        }
+
         options ??= new HostOptions();
         var stats = new FrameStatsRecorder(options.WarmupFrames, 4096);
         int target = loop.Clock.TargetFrameRate;

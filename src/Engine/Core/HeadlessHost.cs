@@ -16,6 +16,11 @@ public sealed class HeadlessHost
 
     public FrameStats Run(HostOptions? options = null)
     {
+        if (!loop.HasScene)
+        {
+            throw new InvalidOperationException("Load a scene before running the headless host.");
+        }
+
         options ??= new HostOptions();
         var stats = new FrameStatsRecorder(options.WarmupFrames, EstimateFrames(options));
         while (!loop.QuitRequested && !LimitReached(loop, options, stats.Frames))
