@@ -1,0 +1,70 @@
+using Engine.Core;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>Engine meshes uploaded once, keyed by <see cref="Rendering.Mesh.Id"/>, unloaded when the cache is cleared.</summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<int, Raylib_cs.Mesh[]> uploaded = new();
+    private readonly EngineLog log;
+
+    public GpuMeshCache(EngineLog log) => this.log = log;
+
+    public int Count => uploaded.Count;
+
+    /// <summary>The uploaded pieces of <paramref name="mesh"/> (none for a mesh without triangles).</summary>
+    public Raylib_cs.Mesh[] Get(Rendering.Mesh mesh)
+    {
+        if (uploaded.TryGetValue(mesh.Id, out var parts))
+        {
+            return parts;
+        }
+
+        parts = Upload(mesh);
+        uploaded.Add(mesh.Id, parts);
+        return parts;
+    }
+
+    private unsafe Raylib_cs.Mesh[] Upload(Rendering.Mesh mesh)
+    {
+        var chunks = MeshConversion.Convert(mesh, out int skipped);
+        if (skipped > 0)
+        {
+            log.Write($"Mesh '{mesh.Name}': {skipped} triangles name missing vertices and are not drawn.");
+        }
+
+        var parts = new Raylib_cs.Mesh[chunks.Count];
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            var m = new Raylib_cs.Mesh(c.VertexCount, c.TriangleCount);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocColors();
+            m.AllocIndices();
+            c.Vertices.AsSpan().CopyTo(new Span<float>(m.Vertices, c.Vertices.Length));
+            c.Normals.AsSpan().CopyTo(new Span<float>(m.Normals, c.Normals.Length));
+            c.Colors.AsSpan().CopyTo(new Span<byte>(m.Colors, c.Colors.Length));
+            c.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, c.Indices.Length));
+            Raylib_cs.Raylib.UploadMesh(ref m, false);
+            parts[i] = m;
+        }
+
+        return parts;
+    }
+
+    public void Clear()
+    {
+        foreach (var parts in uploaded.Values)
+        {
+            foreach (var m in parts)
+            {
+                Raylib_cs.Raylib.UnloadMesh(m);
+            }
+        }
+
+        uploaded.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

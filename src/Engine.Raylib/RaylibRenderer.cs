@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the loaded scene into the window every frame: the 3D view from the camera on the object
+/// tagged "MainCamera" (sky colour when there is none), then the UI canvases. Also writes screenshots.
+/// </summary>
+public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
+{
+    /// <summary>Cleared to when the scene has no main camera.</summary>
+    public static readonly Rendering.Color Sky = new(0.45f, 0.68f, 0.92f);
+
+    /// <summary>The most draw calls a frame should need (a design budget for software GL at 60 FPS).</summary>
+    public const int DrawCallBudget = 150;
+
+    private readonly RaylibWindow window;
+    private readonly GpuMeshCache meshes;
+    private readonly LitShader shader;
+    private readonly ScenePass scenePass;
+    private readonly FontAtlas font;
+    private readonly UiPass uiPass;
+    private string? capturePath;
+    private int pacedFps = -1;
+    private bool disposed;
+    private bool budgetWarned;
+
+    private RaylibRenderer(RaylibWindow window, EngineLog log, LitShader shader, GlyphSet glyphs)
+    {
+        this.window = window;
+        this.shader = shader;
+        Log = log;
+        meshes = new GpuMeshCache(log);
+        scenePass = new ScenePass(meshes, shader);
+        font = new FontAtlas(log, glyphs, window.Options.FontPaths);
+        uiPass = new UiPass(font);
+    }
+
+    private EngineLog Log { get; }
+
+    /// <summary>Creates the renderer for an open window; null with <paramref name="error"/> when the GPU side cannot start.</summary>
+    public static RaylibRenderer? TryCreate(RaylibWindow window, EngineLog log, IEnumerable<string>? glyphTexts, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(log);
+        if (!window.IsOpen)
+        {
+            error = "The window is closed.";
+            return null;
+        }
+
+        var shader = LitShader.TryLoad(out error);
+        if (shader == null)
+        {
+            return null;
+        }
+
+        var glyphs = new GlyphSet();
+        if (glyphTexts != null)
+        {
+            glyphs.AddRange(glyphTexts);
+        }
+
+        return new RaylibRenderer(window, log, shader, glyphs);
+    }
+
+    /// <summary>Draw calls of the last frame: mesh draws plus UI batches.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The most draw calls any frame has needed so far.</summary>
+    public int PeakDrawCalls { get; private set; }
+
+    public int MeshDraws => scenePass.MeshDraws;
+
+    public int CulledMeshes => scenePass.Culled;
+
+    public int Triangles => scenePass.Triangles;
+
+    /// <summary>Stopwatch ticks spent building the last frame (before presenting it).</summary>
+    public long DrawTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent presenting the last frame (buffer swap, event poll and the frame-rate wait).</summary>
+    public long PresentTicks { get; private set; }
+
+    /// <summary>When true the frame rate is not held to the clock's target (to measure the raw frame cost).</summary>
+    public bool Unpaced { get; set; }
+
+    /// <summary>Path of the font in use; null when the built-in fallback font is drawn.</summary>
+    public string? FontPath => font.Path;
+
+    public int GlyphCount => font.Glyphs.Count;
+
+    /// <summary>Adds the characters of the game's label texts to the font atlas (rebuilt before the next frame if any are new).</summary>
+    public void RegisterGlyphs(IEnumerable<string> texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        if (font.Glyphs.AddRange(texts) > 0)
+        {
+            font.RequestReload();
+        }
+    }
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG.</summary>
+    public bool Capture(string path)
+    {
+        if (disposed || !window.IsOpen || string.IsNullOrWhiteSpace(path))
+        {
+            return false;
+        }
+
+        capturePath = path;
+        return true;
+    }
+
+    /// <summary>Draws the current state once more without stepping the game and writes it to <paramref name="path"/>.</summary>
+    public bool CaptureNow(string path)
+    {
+        if (!Capture(path))
+        {
+            return false;
+        }
+
+        DrawFrame();
+        return capturePath == null;
+    }
+
+    public override void Render() => DrawFrame();
+
+    public override void SceneUnloading(Scene scene)
+    {
+        // Meshes built for the old scene would pile up across loads; shared ones upload again on first use.
+        meshes.Clear();
+        uiPass.Clear();
+        budgetWarned = false;
+    }
+
+    private void DrawFrame()
+    {
+        if (disposed || !window.IsOpen)
+        {
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        int fps = Unpaced ? 0 : Loop?.Clock.TargetFrameRate ?? 60;
+        if (fps != pacedFps)
+        {
+            pacedFps = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        }
+
+        font.ApplyPendingReload();
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        var scene = Loop != null && Loop.HasScene ? Loop.Scene : null;
+        var camera = scene != null ? FindCamera(scene) : null;
+        Raylib.ClearBackground(ToRl(camera?.Background ?? Sky));
+        int calls = 0;
+        if (scene != null)
+        {
+            if (camera != null)
+            {
+                scenePass.Draw(scene, camera, screen);
+                calls += scenePass.MeshDraws;
+            }
+
+            uiPass.Draw(scene, screen);
+            if (uiPass.Quads > 0)
+            {
+                // rlgl's default batch holds 8192 quads; every overflow is one more draw.
+                calls += 1 + (uiPass.Quads - 1) / 8192;
+            }
+        }
+
+        DrawCalls = calls;
+        PeakDrawCalls = Math.Max(PeakDrawCalls, calls);
+        if (calls > DrawCallBudget && !budgetWarned)
+        {
+            budgetWarned = true;
+            Log.Write($"Render: {calls} draw calls in one frame ({scenePass.MeshDraws} meshes), over the budget of {DrawCallBudget}; merge meshes that move together.");
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (capturePath != null)
+        {
+            WriteScreenshot(capturePath);
+            capturePath = null;
+        }
+
+        long drawn = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        DrawTicks = drawn - start;
+        PresentTicks = Stopwatch.GetTimestamp() - drawn;
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Write($"Screenshot not written: {ex.Message}");
+            return;
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Log.Write(ok ? $"Screenshot written: {path}" : $"Screenshot not written: {path}");
+    }
+
+    private static Rendering.Camera? FindCamera(Scene scene)
+    {
+        var obj = scene.FindWithTag("MainCamera");
+        var cam = obj?.GetComponent<Rendering.Camera>() ?? obj?.GetComponentInChildren<Rendering.Camera>(includeInactive: false);
+        return cam != null && cam.IsActiveAndEnabled ? cam : null;
+    }
+
+    private static Raylib_cs.Color ToRl(Rendering.Color c) =>
+        new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), (byte)255);
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (window.IsOpen)
+        {
+            meshes.Dispose();
+            scenePass.Dispose();
+            font.Dispose();
+            shader.Dispose();
+        }
+    }
+}

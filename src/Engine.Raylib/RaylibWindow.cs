@@ -1,0 +1,101 @@
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>The one game window (and its GL context). Only one can be open at a time.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private const string Hint = "Run with --headless, or under xvfb-run -a -s \"-screen 0 1280x720x24\".";
+
+    private static bool open;
+
+    private RaylibWindow(WindowOptions options) => Options = options;
+
+    public WindowOptions Options { get; }
+
+    public bool IsOpen { get; private set; } = true;
+
+    public int Width => IsOpen ? Raylib.GetScreenWidth() : 0;
+
+    public int Height => IsOpen ? Raylib.GetScreenHeight() : 0;
+
+    /// <summary>The close button (or the window manager) asked the window to close.</summary>
+    public bool CloseRequested => IsOpen && Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window; on failure returns null and a message the executable can print.</summary>
+    public static RaylibWindow? TryOpen(WindowOptions? options, out string? error)
+    {
+        options ??= new WindowOptions();
+        if (open)
+        {
+            error = "A window is already open.";
+            return null;
+        }
+
+        if (options.Width <= 0 || options.Height <= 0)
+        {
+            error = $"Bad window size {options.Width}x{options.Height}.";
+            return null;
+        }
+
+        var noDisplay = DisplayProbe.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            error = $"Could not open a window: {noDisplay}. {Hint}";
+            return null;
+        }
+
+        // raylib prints to standard output, which also carries the game's log: keep it to warnings.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        try
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (DllNotFoundException ex)
+        {
+            error = $"Could not load the graphics library: {ex.Message}";
+            return null;
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            error = $"Could not open a window: no OpenGL 3.3 driver. {Hint}";
+            return null;
+        }
+
+        // Escape belongs to the game (its quit dialog), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Resizable)
+        {
+            Raylib.SetWindowMinSize(320, 180);
+        }
+
+        open = true;
+        error = null;
+        return new RaylibWindow(options);
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the scene's mesh renderers through the main camera: opaque ones first, then see-through ones
+/// back to front with depth writes off. Objects whose bounds lie outside the view are skipped.
+/// </summary>
+internal sealed class ScenePass : IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<TransparentDraw> transparent = new();
+    private readonly TransparentOrder order = new();
+    private readonly GpuMeshCache meshes;
+    private readonly LitShader shader;
+    private Raylib_cs.Material material;
+
+    public ScenePass(GpuMeshCache meshes, LitShader shader)
+    {
+        this.meshes = meshes;
+        this.shader = shader;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    public int MeshDraws { get; private set; }
+
+    public int Culled { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public void Draw(Scene scene, Rendering.Camera camera, Vector2 screen)
+    {
+        MeshDraws = 0;
+        Culled = 0;
+        Triangles = 0;
+
+        var camTransform = camera.Transform;
+        var camPos = camTransform.Position;
+        var camRot = camTransform.Rotation;
+        float aspect = screen.Y > 0 ? screen.X / screen.Y : 16f / 9f;
+        float near = camera.NearClip > 0 ? camera.NearClip : 0.01f;
+        float far = camera.FarClip > near ? camera.FarClip : near + 1000f;
+        float fov = camera.FieldOfView is > 1f and < 179f ? camera.FieldOfView : 60f;
+        var view = AxisConversion.ViewFromCamera(camPos, camRot);
+        var projection = AxisConversion.Perspective(fov, aspect, near, far);
+        var frustum = new Frustum(fov, aspect, near, far);
+
+        // The same steps as BeginMode3D, with our own matrices.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+
+        SetLighting(scene, camera, camPos, far);
+
+        renderers.Clear();
+        transparent.Clear();
+        scene.FindComponents(renderers);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !r.IsActiveAndEnabled || mesh.TriangleCount == 0)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            if (!InView(mesh, world, view, frustum, out float depth))
+            {
+                Culled++;
+                continue;
+            }
+
+            var mat = r.Material ?? DefaultMaterial;
+            if (mat.Color.A <= 0.001f)
+            {
+                continue;
+            }
+
+            if (mat.IsTransparent)
+            {
+                transparent.Add(new TransparentDraw(r, world, depth));
+                continue;
+            }
+
+            DrawOne(mesh, mat, world);
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(order);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                var t = transparent[i];
+                DrawOne(t.Renderer.Mesh!, t.Renderer.Material ?? DefaultMaterial, t.World);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        renderers.Clear();
+        transparent.Clear();
+        Raylib.EndMode3D();
+    }
+
+    private static readonly Rendering.Material DefaultMaterial = new();
+
+    private unsafe void DrawOne(Rendering.Mesh mesh, Rendering.Material mat, Matrix4x4 world)
+    {
+        var parts = meshes.Get(mesh);
+        var c = mat.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
+            ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
+        shader.SetSurface(mat.Unlit, MathUtil.Clamp01(mat.GetFloat("_DissolveValue")));
+        var model = AxisConversion.ToRaylibMatrix(world);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Raylib.DrawMesh(parts[i], material, model);
+            MeshDraws++;
+            Triangles += parts[i].TriangleCount;
+        }
+    }
+
+    private void SetLighting(Scene scene, Rendering.Camera camera, Vector3 camPos, float far)
+    {
+        var light = scene.FindComponent<DirectionalLight>();
+        Vector3 dir = DefaultLightDirection;
+        Vector3 color = new(0.85f);
+        Vector3 ambient = new(0.4f);
+        if (light != null && light.IsActiveAndEnabled)
+        {
+            dir = MathUtil.NormalizedOrZero(light.Transform.Forward);
+            if (dir == Vector3.Zero)
+            {
+                dir = DefaultLightDirection;
+            }
+
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        }
+
+        var bg = camera.Background;
+        shader.SetFrame(
+            AxisConversion.ToRightHanded(dir),
+            color,
+            ambient,
+            AxisConversion.ToRightHanded(camPos),
+            new Vector3(bg.R, bg.G, bg.B),
+            new Vector2(far * 0.6f, far));
+    }
+
+    /// <summary>Bounding-sphere test against the view frustum; <paramref name="depth"/> is the distance along the view axis.</summary>
+    private static bool InView(Rendering.Mesh mesh, Matrix4x4 world, Matrix4x4 view, Frustum f, out float depth)
+    {
+        var localCenter = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        float localRadius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        float radius = localRadius * scale;
+        var center = Vector3.Transform(AxisConversion.ToRightHanded(Vector3.Transform(localCenter, world)), view);
+        depth = -center.Z;
+        return f.Contains(center.X, center.Y, depth, radius);
+    }
+
+    public void Dispose()
+    {
+        // The default material's shader is ours and is unloaded with it; the material's maps are freed here.
+        unsafe
+        {
+            Raylib.MemFree(material.Maps);
+        }
+    }
+
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+
+    /// <summary>Farthest first.</summary>
+    private sealed class TransparentOrder : IComparer<TransparentDraw>
+    {
+        public int Compare(TransparentDraw a, TransparentDraw b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    private readonly struct Frustum
+    {
+        private readonly float near;
+        private readonly float far;
+        private readonly float cosX, sinX, cosY, sinY;
+
+        public Frustum(float fovY, float aspect, float near, float far)
+        {
+            this.near = near;
+            this.far = far;
+            float halfY = fovY * MathF.PI / 360f;
+            float halfX = MathF.Atan(MathF.Tan(halfY) * aspect);
+            cosX = MathF.Cos(halfX);
+            sinX = MathF.Sin(halfX);
+            cosY = MathF.Cos(halfY);
+            sinY = MathF.Sin(halfY);
+        }
+
+        public bool Contains(float x, float y, float depth, float r)
+        {
+            if (depth + r < near || depth - r > far)
+            {
+                return false;
+            }
+
+            return MathF.Abs(x) * cosX - depth * sinX <= r && MathF.Abs(y) * cosY - depth * sinY <= r;
+        }
+    }
+}

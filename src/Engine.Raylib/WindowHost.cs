@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Runs the loop in a window with real frame times: opens the window, the renderer (added to the
+/// loop as a system and registered as its <see cref="IScreenCapture"/>), the input and the sound
+/// device; then steps until the window closes, the time limit passes or the game quits.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly FrameLoop loop;
+    private bool disposed;
+
+    private WindowHost(FrameLoop loop, RaylibWindow window, RaylibRenderer renderer, RaylibAudio audio)
+    {
+        this.loop = loop;
+        Window = window;
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    public RaylibWindow Window { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; } = new();
+
+    public RaylibAudio Audio { get; }
+
+    /// <summary>Opens everything; null with a printable <paramref name="error"/> when there is no window.</summary>
+    public static WindowHost? TryCreate(FrameLoop loop, WindowOptions? options, out string? error, IEnumerable<string>? glyphTexts = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var window = RaylibWindow.TryOpen(options, out error);
+        if (window == null)
+        {
+            return null;
+        }
+
+        var renderer = RaylibRenderer.TryCreate(window, loop.Log, glyphTexts, out error);
+        if (renderer == null)
+        {
+            window.Dispose();
+            return null;
+        }
+
+        loop.AddSystem(renderer);
+        loop.SetService<IScreenCapture>(renderer);
+        var audio = RaylibAudio.Open(loop.Log);
+        return new WindowHost(loop, window, renderer, audio);
+    }
+
+    public FrameStats Run(HostOptions? options = null)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!loop.HasScene)
+        {
+            throw new InvalidOperationException("Load a scene before running the window host.");
+        }
+
+        options ??= new HostOptions();
+        var stats = new FrameStatsRecorder(options.WarmupFrames, 4096);
+        int target = loop.Clock.TargetFrameRate;
+        float delta = target > 0 ? 1f / target : 1f / 60f;
+        bool first = true;
+        Renderer.Unpaced = !options.PaceFrames;
+        while (true)
+        {
+            if (Window.CloseRequested)
+            {
+                loop.Quit();
+            }
+
+            if (loop.QuitRequested || HeadlessHost.LimitReached(loop, options, stats.Frames))
+            {
+                break;
+            }
+
+            // raylib measures the previous frame, wait included; the first frame has none to measure.
+            float real = first ? delta : Raylib.GetFrameTime();
+            first = false;
+            Input.Sample(loop.Input);
+
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            loop.Step(real);
+            Audio.Update();
+            long total = Stopwatch.GetTimestamp() - t0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
+            stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes);
+        }
+
+        if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))
+        {
+            Renderer.CaptureNow(options.ScreenshotPath);
+        }
+
+        return stats.Build();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Audio.Dispose();
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Engine.RaylibBackend;
+
+/// <summary>How the game window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "BossIsland";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>UI fonts to try in order (TTF or OTF with Hangul); raylib's built-in font when none loads.</summary>
+    public IReadOnlyList<string> FontPaths { get; init; } = new[]
+    {
+        "/usr/share/fonts/truetype/nanum/NanumGothicBold.ttf",
+        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
+    };
+
+    /// <summary>Multisampling is costly under software GL; off by default.</summary>
+    public bool Antialias { get; init; }
+}
