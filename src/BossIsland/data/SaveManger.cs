@@ -1,0 +1,265 @@
+using Engine.Core;
+using Engine.Storage;
+
+namespace BossIsland.Data;
+
+/// <summary>
+/// The scene's save store: holds the live progress record, reads the save file when the scene is
+/// built, writes it on request and every 30 s of game time, and exposes the record's fields.
+/// Properties and the small operations never save; callers call <see cref="Save"/> themselves.
+/// </summary>
+public sealed class SaveManger : Component
+{
+    public const float AUTO_SAVE_INTERVAL = 30f;
+
+    public static SaveManger? instance;
+
+    private PlayerData playerData = new();
+
+    /// <summary>The text last written by <see cref="Save"/> or read by <see cref="Load"/>.</summary>
+    public string? saveString;
+
+    public bool mobilePlatformChecker;
+
+    public string currentFilePath = string.Empty;
+
+    // Set when the file on disk held something the record could not take in whole: it is moved
+    // aside before the next write replaces it, so nothing the player had is ever lost.
+    private bool keepAsideBeforeWrite;
+
+    private readonly List<string> readNotes = new();
+
+    public int Coin { get => playerData.coin; set => playerData.coin = value; }
+
+    public int Gem { get => playerData.gem; set => playerData.gem = value; }
+
+    public int StrengthLV { get => playerData.strengthLV; set => playerData.strengthLV = value; }
+
+    public int SpeedLV { get => playerData.speedLV; set => playerData.speedLV = value; }
+
+    public int LuckLV { get => playerData.luckLV; set => playerData.luckLV = value; }
+
+    public int IntelligenceLV { get => playerData.intelligenceLV; set => playerData.intelligenceLV = value; }
+
+    public int TotalDeath { get => playerData.totalDeath; set => playerData.totalDeath = value; }
+
+    public int TotalHits { get => playerData.totalHits; set => playerData.totalHits = value; }
+
+    public int TotalVictories { get => playerData.totalVictory; set => playerData.totalVictory = value; }
+
+    public int TotalStars { get => playerData.totalStars; set => playerData.totalStars = value; }
+
+    public int TotalTime { get => playerData.totalTime; set => playerData.totalTime = value; }
+
+    public int CurrentWeaponIndex { get => playerData.currentWeaponIndex; set => playerData.currentWeaponIndex = value; }
+
+    public int HighestStage { get => playerData.highestStage; set => playerData.highestStage = value; }
+
+    public int CurrentStage { get => playerData.currentStage; set => playerData.currentStage = value; }
+
+    public int LastStage { get => playerData.lastStage; set => playerData.lastStage = value; }
+
+    public int NumberOfWeapon => playerData.weaponList.Count;
+
+    public List<WeaponData> WeaponList { get => playerData.weaponList; set => playerData.weaponList = value; }
+
+    public List<EnemyData> EnemyList { get => playerData.enemyList; set => playerData.enemyList = value; }
+
+    public List<SkillData> SkillList { get => playerData.skillList; set => playerData.skillList = value; }
+
+    public int TotalHitQuestLv { get => playerData.totalHitQuestLv; set => playerData.totalHitQuestLv = value; }
+
+    public int TotalPlayTimeQuestLv { get => playerData.totalPlayTimeQuestLv; set => playerData.totalPlayTimeQuestLv = value; }
+
+    public int TotalStrengthQuestLv { get => playerData.totalStrengthQuestLv; set => playerData.totalStrengthQuestLv = value; }
+
+    public int StageClearQuestLv { get => playerData.stageClearQuestLv; set => playerData.stageClearQuestLv = value; }
+
+    /// <summary>Runs while the scene is built, so the record is loaded before anything of the scene first runs.</summary>
+    protected override void OnCreated()
+    {
+        if (!ClaimSingleton(ref instance))
+        {
+            return;
+        }
+
+        mobilePlatformChecker = Loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
+        currentFilePath = BuildFilePath();
+        if (DataFiles.Exists(currentFilePath))
+        {
+            Load();
+        }
+        else
+        {
+            Save();
+        }
+    }
+
+    protected override void OnFirstRun() => StartRoutine(SaveContinuously(AUTO_SAVE_INTERVAL));
+
+    /// <summary>Writes the record to the save file, replacing it, and logs "GAME SAVED ".</summary>
+    public void Save()
+    {
+        var text = PlayerDataJson.Write(playerData);
+        saveString = text;
+        if (WriteFile(BuildFilePath(), text))
+        {
+            Log.Write("GAME SAVED ");
+        }
+    }
+
+    /// <summary>
+    /// Replaces the live record with the one in the save file and logs "GAME LOADED". A file that
+    /// cannot be read or is not a record leaves the live record as it is (one log line says why).
+    /// </summary>
+    public void Load()
+    {
+        var path = BuildFilePath();
+        var text = DataFiles.TryRead(path, out var error);
+        if (text == null)
+        {
+            keepAsideBeforeWrite |= DataFiles.Exists(path);
+            Log.Write($"Save file '{path}' could not be read ({error}); the current record stays in use.");
+            return;
+        }
+
+        readNotes.Clear();
+        if (!PlayerDataJson.TryRead(text, out var record, readNotes))
+        {
+            keepAsideBeforeWrite = true;
+            Log.Write($"Save file '{path}' holds no record ({readNotes[0]}); the current record stays in use and the file is kept aside at the next save.");
+            return;
+        }
+
+        saveString = text;
+        playerData = record;
+        LogRepairs("Save file repaired: ");
+        keepAsideBeforeWrite = readNotes.Count > 0;
+        Log.Write("GAME LOADED");
+    }
+
+    public void FirstTime() => Save();
+
+    public string? GetSaveString() => saveString;
+
+    /// <summary>
+    /// Takes the cloud copy: the live record becomes the one read from <paramref name="cloudSavedString"/>
+    /// and the text itself is written to the save file unchanged. A text that holds no record is
+    /// refused whole: the live record and the file stay as they are.
+    /// </summary>
+    public void LoadFromGooglePlayCloudAndSave(string cloudSavedString)
+    {
+        readNotes.Clear();
+        if (!PlayerDataJson.TryRead(cloudSavedString, out var record, readNotes))
+        {
+            Log.Write($"Cloud save refused ({readNotes[0]}); the record and the save file are unchanged.");
+            return;
+        }
+
+        playerData = record;
+        LogRepairs("Cloud save repaired: ");
+        WriteFile(BuildFilePath(), cloudSavedString);
+    }
+
+    public string ReturnEnemyName(int currentStage) => Enemy(currentStage, nameof(ReturnEnemyName)).name;
+
+    public int ReturnCoinTodrop(int currentStage) => Enemy(currentStage, nameof(ReturnCoinTodrop)).coinToDrop;
+
+    public bool ReturnWeaponPurchase(int index)
+    {
+        if (!IsWeaponIndex(index, nameof(ReturnWeaponPurchase)))
+        {
+            return false;
+        }
+
+        return playerData.weaponList[index].weaponPurchase;
+    }
+
+    public void ChangeWeaponIndex(int index)
+    {
+        if (IsWeaponIndex(index, nameof(ChangeWeaponIndex)))
+        {
+            playerData.currentWeaponIndex = index;
+        }
+    }
+
+    public void WeaponPurchase(int index)
+    {
+        if (IsWeaponIndex(index, nameof(WeaponPurchase)))
+        {
+            playerData.weaponList[index].weaponPurchase = true;
+        }
+    }
+
+    /// <summary>The auto-save: saves at once, then again after every <paramref name="coolTime"/> seconds of game time.</summary>
+    public IEnumerator<Wait> SaveContinuously(float coolTime)
+    {
+        while (true)
+        {
+            Save();
+            yield return Wait.ForSeconds(coolTime);
+        }
+    }
+
+    // Phones: the folder path with "data.text" appended as it stands (no separator), so the file
+    // lies beside that folder. Elsewhere: a "Saves" folder inside the data folder.
+    private string BuildFilePath() => mobilePlatformChecker
+        ? Loop.PersistentDataPath + "data.text"
+        : Loop.DataPath + "/Saves/data.json";
+
+    private bool WriteFile(string path, string text)
+    {
+        if (keepAsideBeforeWrite && DataFiles.Exists(path))
+        {
+            var aside = DataFiles.KeepAside(path);
+            if (aside == null)
+            {
+                Log.Write($"GAME NOT SAVED: the bad save file '{path}' could not be kept aside, so it is not overwritten.");
+                return false;
+            }
+
+            Log.Write($"Kept the bad save file as '{aside}'.");
+        }
+
+        keepAsideBeforeWrite = false;
+        if (!DataFiles.TryWriteAtomic(path, text, out var error))
+        {
+            Log.Write($"GAME NOT SAVED: could not write '{path}' ({error}).");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void LogRepairs(string prefix)
+    {
+        for (int i = 0; i < readNotes.Count; i++)
+        {
+            Log.Write(prefix + readNotes[i]);
+        }
+    }
+
+    private EnemyData Enemy(int stage, string caller)
+    {
+        var list = playerData.enemyList;
+        int i = stage - 1;
+        if ((uint)i >= (uint)list.Count)
+        {
+            Log.Write($"{caller}: there is no stage {stage}; stage 1 is used.");
+            i = 0;
+        }
+
+        return list[i];
+    }
+
+    private bool IsWeaponIndex(int index, string caller)
+    {
+        if ((uint)index < (uint)playerData.weaponList.Count)
+        {
+            return true;
+        }
+
+        Log.Write($"{caller}: there is no weapon {index}.");
+        return false;
+    }
+}
