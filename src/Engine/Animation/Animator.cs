@@ -27,6 +27,9 @@ public sealed class Animator : Component
 {
     private const int MaxStepsPerAdvance = 16;
 
+    /// <summary>Slack for summed frame times: a clip n frames long ends on frame n, not n + 1.</summary>
+    private const float TimeEpsilon = 1e-5f;
+
     private AnimatorController? controller;
     private float[] values = Array.Empty<float>();
     private HashSet<string>? warned;
@@ -213,17 +216,17 @@ public sealed class Animator : Component
             var exit = FindExitCrossing(target, out float exitAt);
             if (exit == null)
             {
-                RunTo(target);
+                RunTo(target, exiting: false);
                 break;
             }
 
-            RunTo(exitAt);
+            RunTo(exitAt, exiting: true);
             if (!StillRunning(version))
             {
                 return;
             }
 
-            remaining = (target - exitAt) / rate;
+            remaining = target > exitAt ? (target - exitAt) / rate : 0;
             consumed = deltaTime - remaining;
             Take(exit);
             TryTransitions();
@@ -254,15 +257,19 @@ public sealed class Animator : Component
         return rate > 0 && float.IsFinite(rate) ? rate : 0;
     }
 
-    /// <summary>Runs the current clip forward to <paramref name="target"/> seconds (past its end for a loop), sending events on the way.</summary>
-    private void RunTo(float target)
+    /// <summary>
+    /// Runs the current clip forward to <paramref name="target"/> seconds (past its end for a loop),
+    /// sending events on the way. When <paramref name="exiting"/> at the end of a loop, the clip stops
+    /// there rather than starting the next loop (whose first events belong to a loop that never plays).
+    /// </summary>
+    private void RunTo(float target, bool exiting)
     {
         var clip = current!.Clip;
         float len = clip.Length;
         int version = stateVersion;
         if (!clip.Loop || len <= 0)
         {
-            float end = target < len ? target : len;
+            float end = target < len - TimeEpsilon ? target : len;
             SendUpTo(end, version);
             if (stateVersion == version)
             {
@@ -272,15 +279,26 @@ public sealed class Animator : Component
             return;
         }
 
-        while (target >= len)
+        while (target >= len - TimeEpsilon)
         {
+            if (exiting && target <= len + TimeEpsilon)
+            {
+                SendUpTo(len, version);
+                if (stateVersion == version)
+                {
+                    time = len;
+                }
+
+                return;
+            }
+
             SendUpTo(len, version);
             if (!StillRunning(version))
             {
                 return;
             }
 
-            target -= len;
+            target = target > len ? target - len : 0;
             loops++;
             nextEvent = 0;
             time = 0;
@@ -303,7 +321,7 @@ public sealed class Animator : Component
     private void SendUpTo(float clipTime, int version)
     {
         var events = current!.Clip.EventList;
-        while (nextEvent < events.Count && events[nextEvent].Time <= clipTime)
+        while (nextEvent < events.Count && events[nextEvent].Time <= clipTime + TimeEpsilon)
         {
             var e = events[nextEvent++];
             time = e.Time;
@@ -380,7 +398,7 @@ public sealed class Animator : Component
                 return false;
             }
 
-            if (time < t.ExitTime * clip.Length)
+            if (time < t.ExitTime * clip.Length - TimeEpsilon)
             {
                 return false;
             }
@@ -423,14 +441,14 @@ public sealed class Animator : Component
         if (clip.Loop && len > 0)
         {
             at = point > time ? point : point + len;
-            if (at > target)
+            if (at > target + TimeEpsilon)
             {
                 return;
             }
         }
         else
         {
-            if (point > target)
+            if (point > target + TimeEpsilon)
             {
                 return;
             }

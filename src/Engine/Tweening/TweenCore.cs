@@ -41,6 +41,8 @@ internal enum TweenPhase
 /// <summary>The pooled state of one tween; reached by the public <see cref="Tween"/> handle while its id matches.</summary>
 internal sealed class TweenCore
 {
+    private const float TimeEpsilon = 1e-5f;
+
     private Vector3[] points = new Vector3[8];
     private int pointCount;
     private Vector3 applied;
@@ -122,7 +124,9 @@ internal sealed class TweenCore
         }
 
         Elapsed += dt;
-        if (Elapsed >= Duration)
+
+        // A tween of n frames' length ends on frame n, whatever the rounding of the summed frame times.
+        if (Elapsed >= Duration - TimeEpsilon)
         {
             WriteEnd();
             return true;

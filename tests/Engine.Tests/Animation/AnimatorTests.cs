@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Core;
 
 namespace Engine.Tests.Animation;
 
@@ -170,6 +171,24 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Leaving_a_loop_at_its_end_does_not_start_another_loop()
+    {
+        var c = new AnimatorController();
+        c.AddState("Spin", new AnimationClip("Spin", 0.5f, loop: true).AddEvent(0, "Begin"));
+        c.AddState("Idle", new AnimationClip("Idle", 1f));
+        c.AddTransition("Spin", "Idle").AtExitTime().WhenBool("Stop", true);
+        using var t = new AnimTestScene(c);
+
+        t.Run(0.6f);
+        t.Animator.SetBool("Stop", true);
+        t.Run(0.6f);
+
+        Assert.Equal("Idle", t.Animator.CurrentStateName);
+        Assert.Equal(2, t.Recorder.Count("Begin")); // at 0 s and 0.5 s; the loop left at 1 s is not begun again
+        Assert.Equal(0.2f, t.Animator.StateTime, 3);
+    }
+
+    [Fact]
     public void Leaving_a_state_before_an_event_means_the_event_never_fires()
     {
         var c = new AnimatorController();
@@ -277,5 +296,73 @@ public sealed class AnimatorTests
         var kind = Assert.Throws<ArgumentException>(() => c.AddTransition("Idle", "Idle").WhenTrigger("idle"));
         Assert.Contains("is a Bool", kind.Message, StringComparison.Ordinal);
         Assert.Throws<ArgumentOutOfRangeException>(() => new AnimationClip("Roll", 0.55f).AddEvent(0.6f, "Late"));
+    }
+
+    [Fact]
+    public void Every_receiver_on_the_object_hears_the_event_and_a_faulty_one_is_logged()
+    {
+        var c = new AnimatorController();
+        c.AddState("Punch", new AnimationClip("Punch", 1f).AddEvent(0.2f, "PunchAttackEnable"));
+        using var t = new AnimTestScene(c, hero => hero.AddComponent<FaultyReceiver>());
+        var second = t.Hero.AddComponent<CountingReceiver>();
+        second.Enabled = false;
+        t.Loop.StrictErrors = false;
+
+        t.Run(0.5f);
+
+        Assert.Equal(1, t.Recorder.Count("PunchAttackEnable"));
+        Assert.Equal(1, second.Heard);
+        Assert.Equal(1, t.Loop.ErrorCount);
+        Assert.Contains(t.Loop.Log.Lines, l => l.Contains("FaultyReceiver animation event 'PunchAttackEnable'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Advancing_animators_allocates_nothing_once_warm()
+    {
+        var walk = new AnimationClip("Walk", 0.4f, loop: true)
+            .AddEvent(0.1f, "FootL")
+            .AddEvent(0.3f, "FootR")
+            .WithPose((rig, time) => rig.RotateX("Leg", 30 * MathF.Sin(time * 5)));
+        var c = new AnimatorController();
+        c.AddState("Walk", walk, speedParameter: "AnimSpeed");
+        c.AddState("Jump", new AnimationClip("Jump", 0.3f).AddEvent(0.15f, "Air"));
+        c.AddAnyStateTransition("Jump").WhenTrigger("Jump");
+        c.AddTransition("Jump", "Walk").AtExitTime();
+        c.AddFloat("AnimSpeed", 1.5f);
+        using var t = new AnimTestScene(c, hero => hero.Scene.CreateObject("Leg", hero));
+        var counter = t.Hero.AddComponent<CountingReceiver>();
+
+        void Frames()
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                if (i % 40 == 0)
+                {
+                    t.Animator.SetTrigger("Jump");
+                }
+
+                t.Animator.SetFloat("AnimSpeed", 1.5f);
+                t.System.Animate(1f / 60);
+            }
+        }
+
+        Frames();
+        t.Recorder.Heard.Capacity = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.Heard > 10);
+    }
+
+    private sealed class CountingReceiver : Component, IAnimationEventReceiver
+    {
+        public int Heard { get; private set; }
+
+        public void OnAnimationEvent(string name) => Heard++;
+    }
+
+    private sealed class FaultyReceiver : Component, IAnimationEventReceiver
+    {
+        public void OnAnimationEvent(string name) => throw new InvalidOperationException("no collider set");
     }
 }
