@@ -19,55 +19,28 @@ public static class Easing
             return 1f;
         }
 
-        switch (ease)
+        return ease switch
         {
-            case Ease.InQuad:
-                return t * t;
-            case Ease.OutQuad:
-                return 1f - (1f - t) * (1f - t);
-            case Ease.InOutQuad:
-                return t < 0.5f ? 2f * t * t : 1f - (-2f * t + 2f) * (-2f * t + 2f) / 2f;
-            case Ease.InCubic:
-                return t * t * t;
-            case Ease.OutCubic:
-            {
-                float u = 1f - t;
-                return 1f - u * u * u;
-            }
-
-            case Ease.InOutCubic:
-            {
-                if (t < 0.5f)
-                {
-                    return 4f * t * t * t;
-                }
-
-                float u = -2f * t + 2f;
-                return 1f - u * u * u / 2f;
-            }
-
-            case Ease.InSine:
-                return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case Ease.OutSine:
-                return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine:
-                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case Ease.InBack:
-                return BackC3 * t * t * t - BackC1 * t * t;
-            case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + BackC3 * u * u * u + BackC1 * u * u;
-            }
-
-            case Ease.OutElastic:
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticC4) + 1f;
-            case Ease.OutBounce:
-                return OutBounce(t);
-            default:
-                return t;
-        }
+            Ease.InQuad => t * t,
+            Ease.OutQuad => 1f - (1f - t) * (1f - t),
+            Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - Square(-2f * t + 2f) / 2f,
+            Ease.InCubic => t * t * t,
+            Ease.OutCubic => 1f - Cube(1f - t),
+            Ease.InOutCubic => t < 0.5f ? 4f * t * t * t : 1f - Cube(-2f * t + 2f) / 2f,
+            Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
+            Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
+            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+            Ease.InBack => BackC3 * t * t * t - BackC1 * t * t,
+            Ease.OutBack => 1f + BackC3 * Cube(t - 1f) + BackC1 * Square(t - 1f),
+            Ease.OutElastic => MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * ElasticC4) + 1f,
+            Ease.OutBounce => OutBounce(t),
+            _ => t,
+        };
     }
+
+    private static float Square(float x) => x * x;
+
+    private static float Cube(float x) => x * x * x;
 
     private static float OutBounce(float t)
     {

@@ -401,8 +401,10 @@ public sealed class TweenSystem : EngineSystem
             return 0;
         }
 
+        // Tweens that completion callbacks start during this call are left running.
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
         {
             var c = active[i];
             if (c.IsLive && c.Matches(target))
