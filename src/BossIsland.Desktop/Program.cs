@@ -1,10 +1,107 @@
+using BossIsland.Battle;
+using BossIsland.Content;
+using Engine.Core;
+using Engine.RaylibBackend;
+
 namespace BossIsland.Desktop;
 
+/// <summary>Parses the launch options, picks the window or the headless host, and runs the game.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("BossIsland: not playable yet.");
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"error: {ex.GetType().Name}: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        var settings = new BootSettings
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            DataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir(),
+            Platform = options.Platform switch
+            {
+                "android" => RuntimePlatform.Android,
+                "iphone" => RuntimePlatform.IPhone,
+                _ => RuntimePlatform.Other,
+            },
+            Editor = options.Editor,
+        };
+
+        using var loop = GameBoot.CreateLoop(settings);
+        loop.Log.Sink = Console.WriteLine;
+        loop.StrictErrors = false;
+        if (options.Autoplay)
+        {
+            Console.WriteLine("autoplay: not available yet; the battle runs without a player.");
+        }
+
+        if (options.Stage is { } stage)
+        {
+            GameBoot.ChooseStage(loop, stage);
+            loop.LoadSceneNow(GameScenes.Battle);
+        }
+        else
+        {
+            loop.LoadSceneNow(options.Scene ?? GameScenes.Logo);
+        }
+
+        var hostOptions = new HostOptions
+        {
+            SecondsLimit = options.Seconds,
+            ScreenshotPath = options.Screenshot,
+        };
+
+        FrameStats stats;
+        if (options.Headless)
+        {
+            if (options.Screenshot != null)
+            {
+                Console.WriteLine("screenshot: a headless run draws nothing; no file written.");
+            }
+
+            stats = new HeadlessHost(loop).Run(hostOptions);
+        }
+        else
+        {
+            using var host = WindowHost.TryCreate(loop, new WindowOptions(), out var windowError, GameTexts.All());
+            if (host == null)
+            {
+                Console.Error.WriteLine($"error: {windowError} (use --headless to run without a window)");
+                return 2;
+            }
+
+            stats = host.Run(hostOptions);
+        }
+
+        if (options.Bench)
+        {
+            Console.WriteLine(stats.ToBenchLine());
+        }
+
+        Console.WriteLine(BattleSummary.Json(loop));
         return 0;
     }
 }

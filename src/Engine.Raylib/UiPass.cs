@@ -47,9 +47,7 @@ internal sealed class UiPass
         Quads = 0;
         Images = 0;
         Texts = 0;
-        canvases.Clear();
-        scene.FindComponents(canvases);
-        SortByOrder(canvases);
+        Canvas.CollectInDrawOrder(scene, canvases);
 
         // UI triangles come in either winding; nothing is culled here.
         Rlgl.DrawRenderBatchActive();
@@ -122,18 +120,14 @@ internal sealed class UiPass
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.GetComponent<Canvas>() != null)
-            {
-                continue; // a nested canvas draws in its own turn
-            }
-
+            // A nested canvas draws where it sits in the tree, as the pointer sees it.
             DrawObject(child, screen, k, isCanvasRoot: false);
         }
     }
 
     private void DrawImage(UIImage image, ScreenRect rect, float k)
     {
-        var color = ToRl(image.Color);
+        var color = ToRl(image.DrawColor);
         if (color.A == 0 || image.FillAmount <= 0 || rect.Width <= 0 || rect.Height <= 0)
         {
             return;
@@ -222,21 +216,4 @@ internal sealed class UiPass
 
     private static RlColor ToRl(EColor c) =>
         new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
-
-    // Stable insertion sort: few canvases, no allocation.
-    private static void SortByOrder(List<Canvas> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].SortOrder > item.SortOrder)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
-        }
-    }
 }

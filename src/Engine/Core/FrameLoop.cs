@@ -36,7 +36,7 @@ public sealed class FrameLoop : IDisposable
     /// <summary>The kind of machine the game believes it runs on.</summary>
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Other;
 
-    /// <summary>True in a development build (the spec's "inside the editor").</summary>
+    /// <summary>True in a development build ("inside the editor").</summary>
     public bool IsEditor { get; set; }
 
     /// <summary>The app's data folder (save files on desktop).</summary>

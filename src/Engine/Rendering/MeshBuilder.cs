@@ -23,7 +23,7 @@ public sealed class MeshBuilder
     {
         var m = Placement(center, size, rotation);
         var rot = rotation ?? Quaternion.Identity;
-        // Each face: outward normal, then two in-plane axes u, v with Cross(u, v) = normal.
+        // Each face: outward normal, then two in-plane axes u, v (Quad winds them outwards).
         Face(m, rot, size, new Vector3(0, 0, 1), new Vector3(0, 1, 0), new Vector3(1, 0, 0), color);
         Face(m, rot, size, new Vector3(0, 0, -1), new Vector3(1, 0, 0), new Vector3(0, 1, 0), color);
         Face(m, rot, size, new Vector3(1, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 1, 0), color);
@@ -222,7 +222,7 @@ public sealed class MeshBuilder
         indices.Add(c);
     }
 
-    /// <summary>Quad a-b-c-d, wound so that Cross(b - a, d - a) is the outward side... see <see cref="Face"/>.</summary>
+    /// <summary>Quad a-b-c-d as two triangles (a, c, b) and (a, d, c).</summary>
     private void Quad(int a, int b, int c, int d)
     {
         Tri(a, c, b);

@@ -1,0 +1,155 @@
+using System.Globalization;
+
+namespace BossIsland.Desktop;
+
+/// <summary>The executable's command line, checked once at start.</summary>
+public sealed class LaunchOptions
+{
+    public static readonly string[] SceneNames = { "LogoScene", "TitleScene", "GameScene" };
+
+    public string? Scene { get; private set; }
+
+    public int? Stage { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public float? Seconds { get; private set; }
+
+    public bool Autoplay { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public string Platform { get; private set; } = "desktop";
+
+    public bool Editor { get; private set; }
+
+    public bool Bench { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
+        "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
+        "                          [--platform desktop|android|iphone] [--editor] [--bench]";
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--scene":
+                    var scene = Value();
+                    if (scene == null || Array.IndexOf(SceneNames, scene) < 0)
+                    {
+                        error = $"--scene needs one of {string.Join(", ", SceneNames)}";
+                        return null;
+                    }
+
+                    o.Scene = scene;
+                    break;
+                case "--stage":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stage) || stage < 1 || stage > 5)
+                    {
+                        error = "--stage needs a stage number from 1 to 5";
+                        return null;
+                    }
+
+                    o.Stage = stage;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs > 0) || float.IsInfinity(secs))
+                    {
+                        error = "--seconds needs a positive number of seconds";
+                        return null;
+                    }
+
+                    o.Seconds = secs;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+
+                    o.DataDir = dir;
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+
+                    o.Screenshot = shot;
+                    break;
+                case "--platform":
+                    var p = Value();
+                    if (p is not ("desktop" or "android" or "iphone"))
+                    {
+                        error = "--platform needs desktop, android or iphone";
+                        return null;
+                    }
+
+                    o.Platform = p;
+                    break;
+                case "--editor":
+                    o.Editor = true;
+                    break;
+                case "--bench":
+                    o.Bench = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+
+        if (o.Scene != null && o.Stage != null && o.Scene != "GameScene")
+        {
+            error = "--stage starts a battle; it cannot be combined with --scene " + o.Scene;
+            return null;
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using System.Text.Json;
+using BossIsland.Data;
+using BossIsland.Player;
+using Engine.Core;
+
+namespace BossIsland.Battle;
+
+/// <summary>The one-line result the executable prints at exit: where the game stood when it stopped.</summary>
+public static class BattleSummary
+{
+    /// <summary>Reports the health left of the boss of the running battle, when it has one.</summary>
+    public static Func<Scene, int?>? BossHealthProbe { get; set; }
+
+    public static string Json(FrameLoop loop)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", loop.ActiveSceneName);
+            var gm = GameSceneGM.instance != null && GameSceneGM.instance.IsAlive ? GameSceneGM.instance : null;
+            var store = SaveManger.instance != null && SaveManger.instance.IsAlive ? SaveManger.instance : null;
+            if (gm != null)
+            {
+                w.WriteNumber("stage", gm.currentStage);
+            }
+            else if (store != null)
+            {
+                w.WriteNumber("stage", store.CurrentStage);
+            }
+            else
+            {
+                w.WriteNull("stage");
+            }
+
+            w.WriteBoolean("victory", gm != null && GameSceneGM.victory);
+            w.WriteBoolean("gameover", gm != null && GameSceneGM.gameover);
+            w.WriteNumber("timer", gm?.timer ?? 0);
+            int? boss = loop.HasScene ? BossHealthProbe?.Invoke(loop.Scene) : null;
+            if (boss.HasValue)
+            {
+                w.WriteNumber("bossHealth", boss.Value);
+            }
+            else
+            {
+                w.WriteNull("bossHealth");
+            }
+
+            var health = loop.HasScene ? loop.Scene.FindComponent<PlayerHealth>() : null;
+            if (health != null)
+            {
+                w.WriteNumber("hearts", health.health);
+            }
+            else
+            {
+                w.WriteNull("hearts");
+            }
+
+            w.WriteNumber("coin", store?.Coin ?? 0);
+            w.WriteNumber("gem", store?.Gem ?? 0);
+            w.WriteNumber("totalHits", store?.TotalHits ?? 0);
+            w.WriteNumber("frames", loop.Clock.FrameCount);
+            w.WriteEndObject();
+        }
+
+        return "summary: " + Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using BossIsland.Audio;
+using BossIsland.Data;
+using BossIsland.Frontend;
+using BossIsland.Pickups;
+using BossIsland.Player;
+using Engine.Core;
+using Engine.UI;
+
+namespace BossIsland.Battle;
+
+/// <summary>
+/// Runs one battle: places island, hero and boss for the chosen stage, counts down, times the fight,
+/// and settles victory or game over (stars, record, save, end sequence, panels).
+/// </summary>
+public sealed class GameSceneGM : Component
+{
+    public static GameSceneGM? instance;
+
+    public int currentStage;
+    public static bool victory;
+    public static bool gameover;
+    public SpawnTemplate?[] enemy = new SpawnTemplate?[StageRules.StageCount];
+    public static bool enemyActivated;
+    private SceneObject? enemySpwaned;
+    public SpawnTemplate? enemySpawnEffectPrefab;
+    public SceneObject? player;
+    private Transform? playerTrans;
+    public PlayerMovement? playerMovement;
+    public CameraManager? cameraManager;
+    public AudioManager? audioManager;
+    public SaveManger? savedData;
+    public CoinGemManager? coinGemManager;
+    public SceneObject?[] stars = new SceneObject?[3];
+    public PlayerHealth? playerHealth;
+    public SceneObject? gameOverPanel;
+    public SceneObject? victoryPanel;
+    public SceneObject? finalVictoryPanel;
+    public PlayerPickUp? playerPickup;
+    public UIText? gameOverCoinPickedUpText;
+    public UIText? gameOverGemPickedUpText;
+    public UIText? playerHeartText;
+    public SceneObject?[] treasure = new SceneObject?[StageRules.StageCount];
+    public UIText? countDownText;
+    public UIText? coinText;
+    public UIText? gemText;
+    public UIText[] enemyNameText = Array.Empty<UIText>();
+    public UIText[] timeText = Array.Empty<UIText>();
+    public SceneObject?[] island = new SceneObject?[StageRules.StageCount];
+    public Transform?[] playerSpawnPoints = new Transform?[StageRules.StageCount];
+    public Transform?[] enemySpawnPoints = new Transform?[StageRules.StageCount];
+    public SceneObject?[] environmentParticleEffects = new SceneObject?[2];
+    public Transform[] flameStrikeSpawnPoints = Array.Empty<Transform>();
+    public Transform[] smallWormSpawnPoints = Array.Empty<Transform>();
+    public SceneObject? controllerCanvas;
+    public PlayerMovement? playerController;
+    public SceneObject? enemyHealthSliderObj;
+    public SceneObject? objectSpawnPoints;
+    public SceneObject? coinGemSpawnPoints;
+    public SpawnTemplate? treasurePrefab;
+    public int timer;
+    public bool gameStarted;
+
+    /// <summary>The boss created for this battle (null when the stage has no boss template).</summary>
+    public SceneObject? EnemySpawned => enemySpwaned;
+
+    private SaveManger? Store => savedData != null && savedData.IsAlive ? savedData : SaveManger.instance;
+
+    private int StageIndex => currentStage - 1;
+
+    protected override void OnCreated()
+    {
+        playerTrans = player?.Transform;
+        ClaimSingleton(ref instance);
+    }
+
+    protected override void OnFirstRun()
+    {
+        var store = Store;
+        int recorded = store?.CurrentStage ?? 1;
+        currentStage = StageRules.Effective(recorded);
+        if (!StageRules.IsValid(recorded))
+        {
+            Log.Write($"Stage {recorded} does not exist; playing stage 1.");
+        }
+
+        InitializeMapAndPlayerPosition();
+        victory = false;
+        gameover = false;
+        enemyActivated = false;
+        if (playerController != null)
+        {
+            playerController.Enabled = false;
+        }
+
+        gameStarted = false;
+        StartRoutine(SpawnEnemy());
+        StartRoutine(CountDown());
+        var bossName = store?.ReturnEnemyName(currentStage) ?? string.Empty;
+        foreach (var label in enemyNameText)
+        {
+            label.Text = bossName;
+        }
+
+        UpdateText();
+        StartRoutine(UpdateTime());
+    }
+
+    /// <summary>Shows the stage's island, puts the hero on it, brings the spawn groups and the ambient effect along.</summary>
+    public void InitializeMapAndPlayerPosition()
+    {
+        foreach (var i in island)
+        {
+            i?.SetActive(false);
+        }
+
+        int idx = StageRules.IsValid(currentStage) ? currentStage - 1 : 0;
+        var arena = island[idx];
+        arena?.SetActive(true);
+        var arenaPos = arena?.Transform.Position ?? Vector3.Zero;
+        var spawn = playerSpawnPoints[idx];
+        if (playerTrans != null && spawn != null)
+        {
+            playerTrans.Position = spawn.Position;
+        }
+
+        if (objectSpawnPoints != null)
+        {
+            objectSpawnPoints.Transform.Position = arenaPos;
+        }
+
+        if (coinGemSpawnPoints != null)
+        {
+            coinGemSpawnPoints.Transform.Position = arenaPos;
+        }
+
+        var effect = currentStage is 2 or 4 ? environmentParticleEffects[1] : environmentParticleEffects[0];
+        if (effect != null)
+        {
+            effect.SetActive(true);
+            effect.Transform.Position = arenaPos + new Vector3(0, 20, 0);
+        }
+    }
+
+    /// <summary>Sets the HUD's coin and gem counters from the record.</summary>
+    public void UpdateText()
+    {
+        var store = Store;
+        if (store == null)
+        {
+            return;
+        }
+
+        if (coinText != null)
+        {
+            coinText.Text = CountText.Of(store.Coin);
+        }
+
+        if (gemText != null)
+        {
+            gemText.Text = CountText.Of(store.Gem);
+        }
+    }
+
+    private IEnumerator<Wait> SpawnEnemy()
+    {
+        var template = enemy[StageIndex];
+        var point = enemySpawnPoints[StageIndex];
+        var pos = point?.Position ?? Vector3.Zero;
+        if (template != null)
+        {
+            enemySpwaned = Create(template, pos, Quaternion.Identity);
+        }
+
+        if (enemySpawnEffectPrefab != null)
+        {
+            var fx = Create(enemySpawnEffectPrefab, pos, point?.Rotation ?? Quaternion.Identity);
+            Destroy(fx, 5f);
+        }
+
+        yield return Wait.ForSeconds(4f);
+        enemyActivated = true;
+        yield return Wait.NextFrame;
+    }
+
+    private IEnumerator<Wait> CountDown()
+    {
+        SetCountDown("Get Ready...");
+        yield return Wait.ForSeconds(3f);
+        SetCountDown("3");
+        yield return Wait.ForSeconds(1f);
+        SetCountDown("2");
+        enemyHealthSliderObj?.SetActive(true);
+        yield return Wait.ForSeconds(1f);
+        SetCountDown("1");
+        yield return Wait.ForSeconds(1f);
+        SetCountDown("Action!");
+        if (playerController != null)
+        {
+            playerController.Enabled = true;
+        }
+
+        gameStarted = true;
+        yield return Wait.ForSeconds(1.2f);
+        if (countDownText != null)
+        {
+            countDownText.Enabled = false;
+        }
+
+        yield return Wait.NextFrame;
+    }
+
+    private void SetCountDown(string text)
+    {
+        if (countDownText != null)
+        {
+            countDownText.Text = text;
+        }
+    }
+
+    private IEnumerator<Wait> UpdateTime()
+    {
+        while (true)
+        {
+            // The flags are looked at only when a cycle begins: a cycle already waiting still counts its second.
+            if (gameover || victory)
+            {
+                yield return Wait.NextFrame;
+                yield break;
+            }
+
+            yield return Wait.ForSeconds(1f);
+            timer += 1;
+            var text = TimerText.Format(timer);
+            foreach (var label in timeText)
+            {
+                label.Text = text;
+            }
+        }
+    }
+
+    /// <summary>The boss is beaten: stars by hearts, record updated and saved, drops, then the victory sequence.</summary>
+    public void Victory()
+    {
+        PlayerHealth.hitable = false;
+        victory = true;
+        var store = Store;
+        int hearts = playerHealth?.health ?? 0;
+        int shown = hearts is >= 1 and <= 3 ? hearts : 0;
+        for (int i = 0; i < shown; i++)
+        {
+            stars[i]?.SetActive(true);
+        }
+
+        if (store != null)
+        {
+            store.TotalStars += shown;
+            if (hearts == 3)
+            {
+                store.EnemyList[StageIndex].ifPerfectCleared = true;
+            }
+
+            store.TotalVictories += 1;
+            store.TotalTime += timer;
+            if (currentStage >= store.HighestStage)
+            {
+                store.HighestStage = currentStage;
+            }
+        }
+
+        var spawner = coinGemManager != null && coinGemManager.IsAlive ? coinGemManager : CoinGemManager.instance;
+        if (spawner != null && spawner.IsActiveAndEnabled)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                spawner.StartRoutine(spawner.SpawnCoin());
+                spawner.StartRoutine(spawner.SpawnGem());
+            }
+        }
+
+        if (store != null)
+        {
+            store.EnemyList[StageIndex].ifStagedCleared = true;
+            store.Save();
+        }
+
+        StartRoutine(Victory(3.5f));
+    }
+
+    private IEnumerator<Wait> Victory(float pauseTime)
+    {
+        audioManager?.MusicOffAfterVictoryOrGameOver();
+        yield return Wait.ForSeconds(1f);
+        cameraManager?.FaceCloseUp();
+        playerMovement?.VictoryAnimatePlayer();
+        yield return Wait.ForSeconds(1.5f);
+        audioManager?.VictorySoundOn();
+        playerMovement?.TurnIdle();
+        PlayerMovement.controllerActive = false;
+        playerMovement?.VictoryRotatePlayer();
+        yield return Wait.ForSeconds(1.5f);
+        if (treasurePrefab != null)
+        {
+            var at = enemySpwaned != null && enemySpwaned.IsAlive ? enemySpwaned.Transform.Position
+                : enemySpawnPoints[StageIndex]?.Position ?? Vector3.Zero;
+            Create(treasurePrefab, at, Quaternion.Identity);
+        }
+
+        controllerCanvas?.SetActive(false);
+        yield return Wait.ForSeconds(pauseTime);
+        treasure[StageIndex]?.SetActive(true);
+        playerMovement?.TurnIdle();
+        UITweenManager.instance?.DropDown(victoryPanel);
+        var store = Store;
+        if (store != null && store.LastStage == currentStage)
+        {
+            store.WeaponPurchase(6);
+            UITweenManager.instance?.DropDown(finalVictoryPanel);
+        }
+
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>The hero is lost: record updated and saved at once, the game-over panel 5 s later.</summary>
+    public void GameOver()
+    {
+        victory = false;
+        gameover = true;
+        cameraManager?.CloseUp();
+        var store = Store;
+        if (store != null)
+        {
+            store.TotalDeath += 1;
+            store.TotalTime += timer;
+            store.Save();
+        }
+
+        audioManager?.GameOverSoundOn();
+        audioManager?.MusicOffAfterVictoryOrGameOver();
+        if (playerHeartText != null)
+        {
+            playerHeartText.Text = "X 0";
+        }
+
+        StartRoutine(GameOver(5f));
+    }
+
+    private IEnumerator<Wait> GameOver(float pauseTime)
+    {
+        yield return Wait.ForSeconds(pauseTime);
+        controllerCanvas?.SetActive(false);
+        UITweenManager.instance?.DropDown(gameOverPanel);
+        if (playerPickup != null)
+        {
+            if (gameOverCoinPickedUpText != null)
+            {
+                gameOverCoinPickedUpText.Text = CountText.Of(playerPickup.coinPickedUpThisGame);
+            }
+
+            if (gameOverGemPickedUpText != null)
+            {
+                gameOverGemPickedUpText.Text = CountText.Of(playerPickup.gemPickedUpThisGame);
+            }
+        }
+
+        yield return Wait.NextFrame;
+    }
+}

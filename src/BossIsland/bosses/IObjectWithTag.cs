@@ -1,0 +1,7 @@
+namespace BossIsland.Bosses;
+
+/// <summary>A controller that tags its own scene object ("Player", "Enemy").</summary>
+public interface IObjectWithTag
+{
+    void InitializeTag();
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using BossIsland.Audio;
+using BossIsland.Battle;
+using BossIsland.Data;
+using BossIsland.Effects;
+using BossIsland.Frontend;
+using BossIsland.Pickups;
+using BossIsland.Player;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace BossIsland.Content;
+
+/// <summary>Builds "GameScene": the five islands, the hero, the boss templates, the managers and the HUD.</summary>
+public static class BattleScene
+{
+    public const string Name = "GameScene";
+
+    /// <summary>Where each stage's island floats; only the chosen one is active.</summary>
+    public static Vector3 IslandPosition(int stage) => new((stage - 1) * 200f, 0, 0);
+
+    public static readonly string[] BossNames = { "Red Golem", "Blue Golem", "Worm Queen", "Plant Monster", "Red Dragon" };
+
+    public static void Build(Scene s)
+    {
+        var camObj = s.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.Background = Color.FromBytes(120, 180, 235);
+        camObj.Transform.Position = new Vector3(0, 6, 2);
+
+        var sun = s.CreateObject("Sun");
+        sun.AddComponent<DirectionalLight>().Ambient = new Color(0.42f, 0.44f, 0.52f);
+        sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(55, 35, 0));
+
+        var save = s.CreateObject("SaveManager").AddComponent<SaveManger>();
+
+        var islands = new SceneObject?[StageRules.StageCount];
+        var playerSpawns = new Transform?[StageRules.StageCount];
+        var enemySpawns = new Transform?[StageRules.StageCount];
+        var treasures = new SceneObject?[StageRules.StageCount];
+        for (int stage = 1; stage <= StageRules.StageCount; stage++)
+        {
+            var island = s.CreateObject($"Island{stage}");
+            island.Transform.Position = IslandPosition(stage);
+            var floor = s.CreateObject("Floor", island);
+            floor.Tag = "Island";
+            floor.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(stage);
+            var ps = s.CreateObject("PlayerSpawn", island);
+            ps.Transform.LocalPosition = new Vector3(0, 0, -8);
+            playerSpawns[stage - 1] = ps.Transform;
+            var es = s.CreateObject("EnemySpawn", island);
+            es.Transform.LocalPosition = new Vector3(0, 0, 8);
+            enemySpawns[stage - 1] = es.Transform;
+
+            var trophy = s.CreateObject("Treasure", island);
+            trophy.Transform.LocalPosition = new Vector3(0, 4, 14);
+            trophy.Transform.LocalScale = new Vector3(1.5f);
+            trophy.AddComponent<MeshRenderer>().Mesh = CharacterModels.Trophy(stage);
+            trophy.AddComponent<AmbientDrift>().degreesPerSecond = 60f;
+            trophy.SetActive(false);
+            treasures[stage - 1] = trophy;
+            islands[stage - 1] = island;
+        }
+
+        var hero = BuildHero(s, out var movement, out var health, out var pickup);
+        movement.cam = cam;
+
+        var cameraManager = s.CreateObject("CameraManager").AddComponent<CameraManager>();
+        cameraManager.target = hero.Transform;
+        cameraManager.player = hero;
+        cameraManager.playerTrans = hero.Transform;
+        cameraManager.smoothSpeed = new[] { 2f, 1.6f };
+
+        var audio = BuildAudio(s);
+
+        var spots = s.CreateObject("CoinGemSpawnPoints");
+        var spotList = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI * 2 / 12;
+            var spot = s.CreateObject($"Spot{i}", spots);
+            spot.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 12f, 2f, MathF.Cos(a) * 12f);
+            spotList.Add(spot.Transform);
+        }
+
+        var coinGem = s.CreateObject("CoinGemManager").AddComponent<CoinGemManager>();
+        coinGem.randomSpotsToSpawn = spotList.ToArray();
+
+        var poolRoot = s.CreateObject("PooledObjects");
+        var pool = s.CreateObject("ObjectPool").AddComponent<ObjectPoolingManager>();
+        pool.pooledObjects = poolRoot;
+        pool.pools.Add(new ObjectPoolingManager.Pool { tag = "Coin", prefab = Templates.Coin, size = 60 });
+        pool.pools.Add(new ObjectPoolingManager.Pool { tag = "Gem", prefab = Templates.Gem, size = 40 });
+
+        var hazards = s.CreateObject("ObjectSpawnPoints");
+        var ambient = new SceneObject?[2];
+        ambient[0] = BuildAmbient(s, "Sparkles", Palette.Gold.WithAlpha(0.8f), 0);
+        ambient[1] = BuildAmbient(s, "Snowfall", Color.White.WithAlpha(0.85f), 1);
+        ambient[0]!.SetActive(false);
+        ambient[1]!.SetActive(false);
+
+        var hud = Hud.Build(s, health);
+        health.healthIcon = hud.Hearts;
+        health.TamoFaceIconEyesAlive = hud.FaceAlive;
+        health.TamoFaceIconEyesDead = hud.FaceDead;
+
+        var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
+        tweens.top = hud.AnchorTop;
+        tweens.center = hud.AnchorCenter;
+        tweens.topCenter = hud.AnchorTopCenter;
+
+        var gmObj = s.CreateObject("GameSceneGM");
+        var gm = gmObj.AddComponent<GameSceneGM>();
+        gm.enemy = Templates.Bosses();
+        gm.enemySpawnEffectPrefab = Templates.SpawnEffect;
+        gm.player = hero;
+        gm.playerMovement = movement;
+        gm.playerController = movement;
+        gm.playerHealth = health;
+        gm.playerPickup = pickup;
+        gm.cameraManager = cameraManager;
+        gm.audioManager = audio;
+        gm.savedData = save;
+        gm.coinGemManager = coinGem;
+        gm.stars = hud.Stars;
+        gm.gameOverPanel = hud.GameOverPanel;
+        gm.victoryPanel = hud.VictoryPanel;
+        gm.finalVictoryPanel = hud.FinalVictoryPanel;
+        gm.gameOverCoinPickedUpText = hud.GameOverCoins;
+        gm.gameOverGemPickedUpText = hud.GameOverGems;
+        gm.playerHeartText = hud.HeartText;
+        gm.treasure = treasures;
+        gm.countDownText = hud.CountDown;
+        gm.coinText = hud.Coins;
+        gm.gemText = hud.Gems;
+        gm.enemyNameText = hud.BossNames;
+        gm.timeText = hud.Times;
+        gm.island = islands;
+        gm.playerSpawnPoints = playerSpawns;
+        gm.enemySpawnPoints = enemySpawns;
+        gm.environmentParticleEffects = ambient;
+        gm.controllerCanvas = hud.ControllerCanvas;
+        gm.enemyHealthSliderObj = hud.BossBar;
+        gm.objectSpawnPoints = hazards;
+        gm.coinGemSpawnPoints = spots;
+        gm.treasurePrefab = Templates.Chest;
+    }
+
+    private static SceneObject BuildHero(Scene s, out PlayerMovement movement, out PlayerHealth health, out PlayerPickUp pickup)
+    {
+        var hero = s.CreateObject("Player");
+        hero.Tag = "Player";
+        movement = hero.AddComponent<PlayerMovement>();
+        health = hero.AddComponent<PlayerHealth>();
+        pickup = hero.AddComponent<PlayerPickUp>();
+        health.playerMovement = movement;
+        movement.playerHealth = health;
+
+        var model = hero.AddComponent<HeroModel>();
+        model.movement = movement;
+        var root = s.CreateObject("Model", hero);
+        model.root = root.Transform;
+        var hips = s.CreateObject("Hips", root);
+        hips.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
+        var torso = Part(s, hips, "Torso", Vector3.Zero, CharacterModels.HeroTorso());
+        model.torso = torso.Transform;
+        model.head = Part(s, torso, "Head", new Vector3(0, 1.0f, 0), CharacterModels.HeroHead()).Transform;
+        var armL = Part(s, torso, "ArmL", new Vector3(-0.55f, 0.85f, 0), CharacterModels.HeroArm());
+        var armR = Part(s, torso, "ArmR", new Vector3(0.55f, 0.85f, 0), CharacterModels.HeroArm());
+        model.armL = armL.Transform;
+        model.armR = armR.Transform;
+        model.legL = Part(s, hips, "LegL", new Vector3(-0.22f, 0, 0), CharacterModels.HeroLeg()).Transform;
+        model.legR = Part(s, hips, "LegR", new Vector3(0.22f, 0, 0), CharacterModels.HeroLeg()).Transform;
+
+        var hand = s.CreateObject("Hand", armR);
+        hand.Transform.LocalPosition = new Vector3(0, -0.72f, 0.05f);
+        hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        for (int i = 0; i < 7; i++)
+        {
+            var w = Part(s, hand, $"Weapon{i + 1}", Vector3.Zero, CharacterModels.Weapon(i));
+            w.SetActive(i == 0);
+        }
+
+        var crown = Part(s, model.head.SceneObject, "Crown", new Vector3(0, 0.82f, 0), CharacterModels.Crown());
+        crown.SetActive(false);
+        return hero;
+    }
+
+    private static SceneObject Part(Scene s, SceneObject parent, string name, Vector3 at, Mesh mesh)
+    {
+        var o = s.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<MeshRenderer>().Mesh = mesh;
+        return o;
+    }
+
+    private static AudioManager BuildAudio(Scene s)
+    {
+        var o = s.CreateObject("AudioManager");
+        var a = o.AddComponent<AudioManager>();
+        AudioSource Source(string name, bool loop = false)
+        {
+            var src = s.CreateObject(name, o).AddComponent<AudioSource>();
+            src.Looping = loop;
+            return src;
+        }
+
+        a.basicAtkMusic = Source("BasicAttack");
+        a.coinkMusic = Source("Coin");
+        var titleMusic = Source("TitleMusic", loop: true);
+        var battleMusic = Source("BattleMusic", loop: true);
+        titleMusic.PlayOnEnable = battleMusic.PlayOnEnable = true;
+        titleMusic.Enabled = battleMusic.Enabled = false;
+        a.backgroundMusic = new AudioSource?[] { titleMusic, battleMusic };
+        a.hitMusic = Source("Hit");
+        a.skill1Sound = Source("Skill1");
+        a.skill2Sound = Source("Skill2");
+        a.gameoverSound = Source("GameOver");
+        a.victorySound = Source("Victory");
+        a.dashSound = Source("Dash");
+        a.enemyAttackSound = Source("EnemyAttack");
+        a.explosionSound = Source("Explosion");
+        a.loopingEnemyAttackSound = Source("LoopingEnemyAttack", loop: true);
+        a.basicBtnClickSound = Source("Click1");
+        a.basicBtnClickSoundTwo = Source("Click2");
+        a.basicBtnClickSoundThree = Source("Click3");
+        a.successBtnClickSound = Source("Success");
+        a.failBtnClickSound = Source("Fail");
+        return a;
+    }
+
+    private static SceneObject BuildAmbient(Scene s, string name, Color color, int kind)
+    {
+        var o = s.CreateObject(name);
+        var b = new MeshBuilder();
+        var rng = new GameRandom(77 + kind);
+        for (int i = 0; i < 90; i++)
+        {
+            float a = rng.Range(0f, MathF.PI * 2);
+            float r = rng.Range(4f, 34f);
+            var p = new Vector3(MathF.Sin(a) * r, rng.Range(-19f, 4f), MathF.Cos(a) * r);
+            if (kind == 0)
+            {
+                b.AddSphere(p, new Vector3(0.18f), color, null, 5, 3);
+            }
+            else
+            {
+                b.AddBox(p, new Vector3(0.16f), color, Quaternion.CreateFromYawPitchRoll(a, r, 0));
+            }
+        }
+
+        // The director places the root; the motes drift inside it.
+        var motes = s.CreateObject("Motes", o);
+        var mr = motes.AddComponent<MeshRenderer>();
+        mr.Mesh = b.Build(name);
+        mr.Material = new Material(Color.White) { Unlit = true };
+        var drift = motes.AddComponent<AmbientDrift>();
+        drift.degreesPerSecond = kind == 0 ? 4f : 10f;
+        drift.bobHeight = kind == 0 ? 0.8f : 1.5f;
+        return o;
+    }
+}

@@ -1,0 +1,18 @@
+namespace BossIsland.Content;
+
+/// <summary>Every label text the game can show, so the window can prepare their glyphs up front.</summary>
+public static class GameTexts
+{
+    public static IEnumerable<string> All()
+    {
+        yield return GameInfo.Title;
+        yield return "Get Ready... 0123456789 :/X!";
+        yield return "VICTORY! GAME OVER Congratulations! Time Home Retry OK";
+        yield return "Every boss is beaten. The seventh weapon is yours!";
+        yield return "Press Enter to fight stage";
+        foreach (var name in BattleScene.BossNames)
+        {
+            yield return name;
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace BossIsland.Content;
+
+/// <summary>The five floating islands, each one merged mesh: a walkable top, a rocky underside and its decorations.</summary>
+public static class IslandModels
+{
+    /// <summary>Radius of the walkable top of every island.</summary>
+    public const float Radius = 24f;
+
+    /// <summary>Thickness of the ground slab whose top is at y = 0.</summary>
+    public const float Thickness = 2f;
+
+    public static Mesh Build(int stage)
+    {
+        var b = new MeshBuilder();
+        var (top, rim, rock, rockDark) = stage switch
+        {
+            2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
+            3 => (Palette.Sand, Palette.SandDark, Palette.Dirt, Palette.RockDark),
+            4 => (Palette.Jungle, Palette.JungleDark, Palette.Dirt, Palette.RockDark),
+            5 => (Palette.Basalt, Palette.BasaltDark, Palette.BasaltDark, new Color(0.2f, 0.12f, 0.1f)),
+            _ => (Palette.Grass, Palette.GrassDark, Palette.Dirt, Palette.Rock),
+        };
+
+        // Walkable slab and its rim, then a jagged underside made of stacked cones.
+        b.AddCylinder(new Vector3(0, -Thickness / 2, 0), new Vector3(Radius * 2, Thickness, Radius * 2), top, segments: 40);
+        b.AddCylinder(new Vector3(0, -Thickness - 0.8f, 0), new Vector3(Radius * 2 - 0.5f, 1.6f, Radius * 2 - 0.5f), rim, segments: 40, topScale: 1f);
+        b.AddCone(new Vector3(0, -Thickness - 1.6f - 7f, 0), new Vector3(Radius * 1.9f, 14f, Radius * 1.9f), rock, RotX180, 20);
+        b.AddCone(new Vector3(4, -Thickness - 13f, -3), new Vector3(14f, 12f, 14f), rockDark, RotX180, 10);
+        b.AddCone(new Vector3(-6, -Thickness - 10f, 5), new Vector3(12f, 10f, 12f), rockDark, RotX180, 10);
+
+        var rng = new GameRandom(1000 + stage);
+        switch (stage)
+        {
+            case 2: Frozen(b, rng); break;
+            case 3: Desert(b, rng); break;
+            case 4: Jungle(b, rng); break;
+            case 5: Volcanic(b, rng); break;
+            default: Meadow(b, rng); break;
+        }
+
+        return b.Build($"Island{stage}");
+    }
+
+    private static readonly Quaternion RotX180 = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+
+    /// <summary>A point near the rim, at angle <paramref name="deg"/>, leaving the middle free for the fight.</summary>
+    private static Vector3 Rim(float deg, float radius) =>
+        new(MathF.Sin(deg * MathUtil.Deg2Rad) * radius, 0, MathF.Cos(deg * MathUtil.Deg2Rad) * radius);
+
+    private static void Meadow(MeshBuilder b, GameRandom rng)
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            var p = Rim(i * 40 + rng.Range(-10f, 10f), Radius - rng.Range(1.5f, 3f));
+            float h = rng.Range(2.5f, 4f);
+            b.AddCylinder(p + new Vector3(0, h / 2, 0), new Vector3(0.6f, h, 0.6f), Palette.Wood, segments: 8);
+            b.AddSphere(p + new Vector3(0, h + 1.2f, 0), new Vector3(3.2f, 2.8f, 3.2f), i % 2 == 0 ? Palette.Leaf : Palette.GrassDark, null, 10, 6);
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            var p = Rim(i * 36 + 18, Radius - rng.Range(3f, 6f));
+            b.AddSphere(p + new Vector3(0, 0.3f, 0), new Vector3(rng.Range(1f, 2f), rng.Range(0.8f, 1.4f), rng.Range(1f, 2f)), Palette.Rock, null, 8, 5);
+        }
+    }
+
+    private static void Frozen(MeshBuilder b, GameRandom rng)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            var p = Rim(i * 30 + rng.Range(-8f, 8f), Radius - rng.Range(1.5f, 4f));
+            float h = rng.Range(2f, 5f);
+            var tilt = Quaternion.CreateFromYawPitchRoll(rng.Range(0f, 6f), rng.Range(-0.3f, 0.3f), rng.Range(-0.3f, 0.3f));
+            b.AddCone(p + new Vector3(0, h / 2, 0), new Vector3(1.2f, h, 1.2f), i % 3 == 0 ? Palette.IceDeep : Palette.Ice, tilt, 6);
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            var p = Rim(i * 60 + 30, Radius - 6f);
+            b.AddSphere(p + new Vector3(0, 0.2f, 0), new Vector3(2.5f, 0.8f, 2.5f), Palette.Snow, null, 10, 5);
+        }
+    }
+
+    private static void Desert(MeshBuilder b, GameRandom rng)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Rim(i * 45 + rng.Range(-10f, 10f), Radius - rng.Range(2f, 4f));
+            float h = rng.Range(2.5f, 3.8f);
+            b.AddCapsule(p + new Vector3(0, h / 2, 0), 0.45f, h, Palette.Leaf);
+            b.AddCapsule(p + new Vector3(0.7f, h * 0.6f, 0), 0.3f, 1.4f, Palette.Leaf);
+        }
+
+        for (int i = 0; i < 7; i++)
+        {
+            var p = Rim(i * 51 + 20, Radius - rng.Range(5f, 8f));
+            b.AddSphere(p, new Vector3(rng.Range(4f, 6f), 1.4f, rng.Range(3f, 5f)), Palette.SandDark, null, 10, 5);
+        }
+
+        // Bones of something big, half buried.
+        for (int i = 0; i < 5; i++)
+        {
+            var p = Rim(200, Radius - 5f) + new Vector3(i * 0.9f - 1.8f, 0.4f, 0);
+            b.AddCylinder(p, new Vector3(0.3f, 1.8f, 0.3f), Palette.Snow, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f), 6);
+        }
+    }
+
+    private static void Jungle(MeshBuilder b, GameRandom rng)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            var p = Rim(i * 36 + rng.Range(-8f, 8f), Radius - rng.Range(1.5f, 3.5f));
+            float h = rng.Range(1.2f, 2.2f);
+            b.AddCylinder(p + new Vector3(0, h / 2, 0), new Vector3(0.5f, h, 0.5f), Palette.Snow, segments: 8);
+            b.AddSphere(p + new Vector3(0, h, 0), new Vector3(2.4f, 1.2f, 2.4f), i % 2 == 0 ? Palette.Pink : Palette.Purple, null, 10, 5);
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            var p = Rim(i * 30 + 15, Radius - rng.Range(3f, 6f));
+            b.AddCone(p + new Vector3(0, 0.9f, 0), new Vector3(1.6f, 1.8f, 1.6f), Palette.JungleDark, null, 6);
+        }
+    }
+
+    private static void Volcanic(MeshBuilder b, GameRandom rng)
+    {
+        for (int i = 0; i < 7; i++)
+        {
+            var p = Rim(i * 52 + rng.Range(-10f, 10f), Radius - rng.Range(2f, 4f));
+            float h = rng.Range(3f, 6f);
+            b.AddCone(p + new Vector3(0, h / 2, 0), new Vector3(2.6f, h, 2.6f), Palette.BasaltDark, null, 7);
+        }
+
+        // Glowing cracks of lava across the floor.
+        for (int i = 0; i < 6; i++)
+        {
+            var p = Rim(i * 60 + 10, Radius - 7f);
+            var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 1.1f);
+            b.AddBox(p + new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 6f), Palette.Lava, yaw);
+        }
+
+        b.AddCylinder(new Vector3(0, -0.4f, 0), new Vector3(Radius * 2 + 1.2f, 0.8f, Radius * 2 + 1.2f), Palette.Lava * 0.8f, segments: 40);
+    }
+}

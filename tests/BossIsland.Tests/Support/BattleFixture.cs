@@ -1,0 +1,83 @@
+using BossIsland.Battle;
+using BossIsland.Content;
+using BossIsland.Data;
+using Engine.Core;
+
+namespace BossIsland.Tests.Support;
+
+/// <summary>
+/// The real game scenes on a headless loop with a private data folder. Stepped at a fixed 1/60 s.
+/// </summary>
+internal sealed class GameFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public GameFixture(int seed = 7)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "bossisland-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Loop = new FrameLoop(seed) { DataPath = DataDir, PersistentDataPath = Path.Combine(DataDir, "persistent") };
+        GameScenes.Register(Loop);
+        Loop.RegisterScene("Boot", s => s.CreateObject("SaveManager").AddComponent<SaveManger>());
+    }
+
+    public FrameLoop Loop { get; }
+
+    public string DataDir { get; }
+
+    public string SavePath => Path.Combine(DataDir, "Saves", "data.json");
+
+    public GameSceneGM Gm => GameSceneGM.instance!;
+
+    public SaveManger Store => SaveManger.instance!;
+
+    /// <summary>Edits the saved record before a scene starts (through a store of its own, then saved).</summary>
+    public GameFixture WithRecord(Action<SaveManger> edit)
+    {
+        Loop.LoadSceneNow("Boot");
+        edit(SaveManger.instance!);
+        SaveManger.instance!.Save();
+        return this;
+    }
+
+    /// <summary>Writes <paramref name="stage"/> into the record and opens the battle scene.</summary>
+    public GameFixture StartBattle(int stage)
+    {
+        WithRecord(s => s.CurrentStage = stage);
+        Loop.LoadSceneNow(GameScenes.Battle);
+        return this;
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Loop.Step(Dt);
+        }
+    }
+
+    /// <summary>Runs whole frames until <paramref name="seconds"/> of game time have passed since the battle began.</summary>
+    public void RunUntil(float seconds)
+    {
+        while (Loop.Clock.Time + 1e-4f < seconds + StartTime)
+        {
+            Loop.Step(Dt);
+        }
+    }
+
+    public float StartTime { get; set; }
+
+    public string SavedText => File.ReadAllText(SavePath);
+
+    public void Dispose()
+    {
+        Loop.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
