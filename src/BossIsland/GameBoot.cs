@@ -1,6 +1,8 @@
 using BossIsland.Content;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace BossIsland;
@@ -39,6 +41,8 @@ public static class GameBoot
         };
         loop.Clock.TargetFrameRate = 60;
         loop.AddSystem(new UIEventSystem());
+        loop.AddSystem(new AnimationSystem());
+        loop.AddSystem(new TweenSystem());
         loop.AddSystem(new AudioSystem());
         GameScenes.Register(loop);
         return loop;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BossIsland.Player;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace BossIsland.Battle;
@@ -42,9 +43,6 @@ public sealed class CameraManager : Component
     public SceneObject? player;
     public Transform? playerTrans;
     public static CameraManager? instance;
-
-    /// <summary>Applies the shake of a hit to the camera; the tween layer supplies it.</summary>
-    public Action<Transform, float, float, int>? ShakeDriver { get; set; }
 
     public Mode CurrentMode => mode;
 
@@ -133,10 +131,7 @@ public sealed class CameraManager : Component
     /// <summary>Shakes the camera's position for <paramref name="duration"/> seconds; the mode is unchanged.</summary>
     public void CameraShake(float duration, float strength, int vibrato)
     {
-        if (mainCam != null)
-        {
-            ShakeDriver?.Invoke(mainCam.Transform, duration, strength, vibrato);
-        }
+        mainCam?.Transform.TweenShakePosition(duration, strength, vibrato, randomness: 90f, fadeOut: true);
     }
 
     public void RotateCameraAround(bool isRotating, float direction)

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Engine.Core;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace BossIsland.Frontend;
@@ -12,9 +12,6 @@ public sealed class UITweenManager : Component
     public RectTransform? center;
     public RectTransform? topCenter;
     public bool btnClicked;
-
-    /// <summary>Moves a rectangle's anchored position to a goal over a duration, then calls back (the tween layer supplies it).</summary>
-    public Action<RectTransform, Vector2, float, Action?>? MoveDriver { get; set; }
 
     protected override void OnCreated() => ClaimSingleton(ref instance);
 
@@ -58,14 +55,7 @@ public sealed class UITweenManager : Component
             return;
         }
 
-        var goal = anchor.AnchoredPosition;
-        if (MoveDriver != null)
-        {
-            MoveDriver(rect, goal, duration, done);
-            return;
-        }
-
-        rect.AnchoredPosition = goal;
-        done?.Invoke();
+        // Panels and anchors share the panel canvas, so the anchor's anchored position is the goal.
+        rect.TweenAnchoredMove(anchor.AnchoredPosition, duration, snapping: true).OnComplete(done);
     }
 }

@@ -16,8 +16,7 @@ internal sealed class GameFixture : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "bossisland-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Loop = new FrameLoop(seed) { DataPath = DataDir, PersistentDataPath = Path.Combine(DataDir, "persistent") };
-        GameScenes.Register(Loop);
+        Loop = GameBoot.CreateLoop(new BootSettings { Seed = seed, DataDir = DataDir });
         Loop.RegisterScene("Boot", s => s.CreateObject("SaveManager").AddComponent<SaveManger>());
     }
 
