@@ -4,17 +4,30 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Overlap and penetration of two placed shapes.
-/// Spheres and capsules are a point or a segment grown by a radius, so against any shape the deepest
-/// point of the core is found by minimising the other shape's signed distance along the core (convex, so
-/// a golden-section search finds it). Boxes and cylinders among themselves use separating axes, exact
-/// for two boxes; where a cylinder is involved the overlap is confirmed by a simplex search.
+/// Spheres and capsules are a point or a segment grown by a radius, so whether they overlap a shape is
+/// decided by the smallest signed distance to it along the core (convex, so a golden-section search finds
+/// it). Boxes and cylinders among themselves use separating axes, exact for two boxes; where a cylinder is
+/// involved the overlap is confirmed by a simplex search. The push out is the smallest overlap along a
+/// set of candidate axes, so moving by it always separates the two, and for sphere and box pairs it is
+/// the exact shortest way out.
 /// </summary>
 internal static class Narrowphase
 {
     private const int SearchSteps = 20;
     private const float GoldenRatio = 0.618034f;
 
-    public static bool Overlap(in WorldShape a, in WorldShape b) => Penetration(a, b, out _, out _);
+    public static bool Overlap(in WorldShape a, in WorldShape b)
+    {
+        if (!a.IsRounded && !b.IsRounded)
+        {
+            return SeparatingAxes(a, b, out _, out _);
+        }
+
+        ref readonly var round = ref a.IsRounded ? ref a : ref b;
+        ref readonly var other = ref a.IsRounded ? ref b : ref a;
+        round.Core(out var p0, out var p1);
+        return DeepestAlong(other, p0, p1, round.Radius, out _, out _) < round.Radius;
+    }
 
     /// <summary>
     /// True when the shapes overlap. <paramref name="normal"/> points from <paramref name="b"/> towards
@@ -22,31 +35,57 @@ internal static class Narrowphase
     /// </summary>
     public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
-        if (a.IsRounded)
+        if (!a.IsRounded && !b.IsRounded)
         {
-            a.Core(out var p0, out var p1);
-            var d = DeepestAlong(b, p0, p1, a.Radius, out normal);
-            depth = a.Radius - d;
-            return depth > 0;
+            return SeparatingAxes(a, b, out normal, out depth);
         }
 
-        if (b.IsRounded)
+        var roundIsA = a.IsRounded;
+        ref readonly var round = ref roundIsA ? ref a : ref b;
+        ref readonly var other = ref roundIsA ? ref b : ref a;
+        round.Core(out var p0, out var p1);
+        var distance = DeepestAlong(other, p0, p1, round.Radius, out var outOfOther, out var deepest);
+        depth = round.Radius - distance;
+        normal = roundIsA ? outOfOther : -outOfOther;
+        if (depth <= 0)
         {
-            b.Core(out var p0, out var p1);
-            var d = DeepestAlong(a, p0, p1, b.Radius, out var outOfA);
-            depth = b.Radius - d;
-            normal = -outOfA;
-            return depth > 0;
+            return false;
         }
 
-        return SeparatingAxes(a, b, out normal, out depth);
+        if (round.Kind == ShapeKind.Sphere || other.IsRounded)
+        {
+            // A point or segment against a sphere or capsule: the deepest point's normal is the shortest way out.
+            return true;
+        }
+
+        // A capsule against a box or cylinder: the deepest point's normal may not clear the whole segment, so the
+        // push is the smallest of the overlaps along it, the other shape's own axes and the edge crossings.
+        var best = new AxisResult { Depth = float.PositiveInfinity };
+        if (!TestAxis(a, b, outOfOther, ref best) || !OwnAxes(a, b, other, deepest, ref best))
+        {
+            return false;
+        }
+
+        var count = other.Kind == ShapeKind.Box ? 3 : 1;
+        for (int i = 0; i < count; i++)
+        {
+            if (!TestAxis(a, b, Vector3.Cross(round.AxisY, Direction(other, i)), ref best))
+            {
+                return false;
+            }
+        }
+
+        normal = best.Normal;
+        depth = best.Depth;
+        return true;
     }
 
     /// <summary>The smallest signed distance to <paramref name="target"/> over the segment p0-p1, with the normal there.</summary>
-    private static float DeepestAlong(in WorldShape target, Vector3 p0, Vector3 p1, float radius, out Vector3 normal)
+    private static float DeepestAlong(in WorldShape target, Vector3 p0, Vector3 p1, float radius, out Vector3 normal, out Vector3 point)
     {
         var seg = p1 - p0;
         var lengthSq = seg.LengthSquared();
+        point = p0;
         if (lengthSq < 1e-12f)
         {
             return ShapeMath.SignedDistance(target, p0, out normal);
@@ -58,6 +97,7 @@ internal static class Narrowphase
         var halfLength = MathF.Sqrt(lengthSq) * 0.5f;
         if (midDistance - halfLength >= radius)
         {
+            point = mid;
             return midDistance;
         }
 
@@ -87,12 +127,14 @@ internal static class Narrowphase
         }
 
         // The ends are checked as well: the minimum often sits exactly on one.
-        var best = ShapeMath.SignedDistance(target, p0 + (seg * ((lo + hi) * 0.5f)), out normal);
+        point = p0 + (seg * ((lo + hi) * 0.5f));
+        var best = ShapeMath.SignedDistance(target, point, out normal);
         var atStart = ShapeMath.SignedDistance(target, p0, out var n0);
         if (atStart < best)
         {
             best = atStart;
             normal = n0;
+            point = p0;
         }
 
         var atEnd = ShapeMath.SignedDistance(target, p1, out var n1);
@@ -100,6 +142,7 @@ internal static class Narrowphase
         {
             best = atEnd;
             normal = n1;
+            point = p1;
         }
 
         return best;

@@ -29,7 +29,9 @@ internal static class ShapeMath
                     var radial = d - (s.AxisY * dy);
                     var len = radial.Length();
                     var p = s.Center + (s.AxisY * (dy >= 0 ? s.HalfHeight : -s.HalfHeight));
-                    return len > Epsilon ? p + (radial * (s.Radius / len)) : p;
+
+                    // Along the axis the remainder is rounding noise with no meaningful direction: the cap's centre is the answer.
+                    return len > 1e-5f * d.Length() ? p + (radial * (s.Radius / len)) : p;
                 }
 
             default:

@@ -79,8 +79,10 @@ public sealed class ContactTests
     {
         using var f = new PhysicsFixture();
         Island(f, floorShape);
+        // From 2.92 at 60 units a second, three whole steps would leave the centre at about -0.7: past the
+        // floor's mid-plane, so only sub-steps keep the body on top.
         var o = f.Scene.CreateObject("Body");
-        o.Transform.Position = new Vector3(1, 4, -1);
+        o.Transform.Position = new Vector3(1, 2.92f, -1);
         var half = AddShape(o, bodyShape);
         var body = o.AddComponent<PhysicsBody>();
         body.FreezeRotation = true;
@@ -116,7 +118,9 @@ public sealed class ContactTests
             wall.AddComponent<BoxCollider>().Size = new Vector3(1, 10, 10);
         }
 
+        // Whole steps of 1.2 from 0.4 would put the centre at 5.2, past the wall's mid-plane at 5.
         var o = f.Scene.CreateObject("Body");
+        o.Transform.Position = new Vector3(0.4f, 0, 0);
         AddShape(o, bodyShape);
         var body = o.AddComponent<PhysicsBody>();
         body.UseGravity = false;
