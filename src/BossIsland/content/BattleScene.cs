@@ -28,7 +28,7 @@ public static class BattleScene
         var camObj = s.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
+        cam.FieldOfView = 60f;
         cam.Background = Color.FromBytes(120, 180, 235);
         camObj.Transform.Position = new Vector3(0, 6, 2);
 

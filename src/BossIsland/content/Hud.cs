@@ -35,6 +35,20 @@ public sealed class Hud
     /// <summary>Off-screen height of the top anchor: panels wait up there until they drop down.</summary>
     public const float OffscreenY = 760f;
 
+    /// <summary>Eyes (and a mouth) drawn over a face icon: round and open, or shut lines when dead.</summary>
+    private static void Eyes(SceneObject face, bool dead)
+    {
+        var ink = Color.FromBytes(40, 30, 30);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var size = dead ? new Vector2(16, 4) : new Vector2(9, 12);
+            UiKit.Image(face, side < 0 ? "EyeL" : "EyeR", UiKit.Middle, new Vector2(side * 13, 6), size, ink, dead ? ImageShape.Rectangle : ImageShape.Circle, centered: true);
+        }
+
+        UiKit.Image(face, "Mouth", UiKit.Middle, new Vector2(0, -14), dead ? new Vector2(14, 3) : new Vector2(16, 6), ink, ImageShape.RoundedRectangle, centered: true);
+        UiKit.Image(face, "Hair", UiKit.Middle, new Vector2(0, 26), new Vector2(56, 18), Palette.HeroHair, ImageShape.RoundedRectangle, centered: true);
+    }
+
     public static Hud Build(Scene s, PlayerHealth health)
     {
         var hud = new Hud();
@@ -43,9 +57,9 @@ public sealed class Hud
         // Hero: face and hearts, top left.
         var faceBack = UiKit.Image(canvas, "Face", UiKit.TopLeft, new Vector2(20, -16), new Vector2(84, 84), Palette.PanelBack, ImageShape.Circle);
         var alive = UiKit.Image(faceBack.SceneObject, "FaceAlive", UiKit.Middle, Vector2.Zero, new Vector2(70, 70), Palette.Skin, ImageShape.Circle, centered: true);
-        alive.Icon = "face";
+        Eyes(alive.SceneObject, dead: false);
         var dead = UiKit.Image(faceBack.SceneObject, "FaceDead", UiKit.Middle, Vector2.Zero, new Vector2(70, 70), Color.FromBytes(170, 170, 180), ImageShape.Circle, centered: true);
-        dead.Icon = "face-dead";
+        Eyes(dead.SceneObject, dead: true);
         dead.SceneObject.SetActive(false);
         hud.FaceAlive = alive.SceneObject;
         hud.FaceDead = dead.SceneObject;

@@ -33,6 +33,7 @@ public static class IslandModels
         b.AddCone(new Vector3(-6, -Thickness - 10f, 5), new Vector3(12f, 10f, 12f), rockDark, RotX180, 10);
 
         var rng = new GameRandom(1000 + stage);
+        Patches(b, rng, Color.Lerp(top, rim, 0.45f));
         switch (stage)
         {
             case 2: Frozen(b, rng); break;
@@ -50,6 +51,19 @@ public static class IslandModels
     /// <summary>A point near the rim, at angle <paramref name="deg"/>, leaving the middle free for the fight.</summary>
     private static Vector3 Rim(float deg, float radius) =>
         new(MathF.Sin(deg * MathUtil.Deg2Rad) * radius, 0, MathF.Cos(deg * MathUtil.Deg2Rad) * radius);
+
+    /// <summary>Irregular flat patches of a second shade, so the ground reads as a surface and not a flat colour.</summary>
+    private static void Patches(MeshBuilder b, GameRandom rng, Color shade)
+    {
+        for (int i = 0; i < 26; i++)
+        {
+            float a = rng.Range(0f, MathF.PI * 2);
+            float r = rng.Range(2f, Radius - 3f);
+            var p = new Vector3(MathF.Sin(a) * r, 0.015f + i * 0.0005f, MathF.Cos(a) * r);
+            float size = rng.Range(1.2f, 3.2f);
+            b.AddDisc(p, size, shade, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a), 9);
+        }
+    }
 
     private static void Meadow(MeshBuilder b, GameRandom rng)
     {

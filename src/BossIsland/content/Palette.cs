@@ -10,7 +10,7 @@ public static class Palette
     public static readonly Color Dirt = Color.FromBytes(132, 96, 62);
     public static readonly Color Rock = Color.FromBytes(118, 106, 98);
     public static readonly Color RockDark = Color.FromBytes(84, 76, 72);
-    public static readonly Color Snow = Color.FromBytes(232, 242, 250);
+    public static readonly Color Snow = Color.FromBytes(214, 228, 242);
     public static readonly Color Ice = Color.FromBytes(150, 205, 235);
     public static readonly Color IceDeep = Color.FromBytes(96, 150, 200);
     public static readonly Color Sand = Color.FromBytes(230, 196, 128);
