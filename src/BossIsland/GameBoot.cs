@@ -2,6 +2,7 @@ using BossIsland.Content;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Tweening;
 using Engine.UI;
 
@@ -41,6 +42,7 @@ public static class GameBoot
         };
         loop.Clock.TargetFrameRate = 60;
         loop.AddSystem(new UIEventSystem());
+        loop.AddSystem(new PhysicsWorld());
         loop.AddSystem(new AnimationSystem());
         loop.AddSystem(new TweenSystem());
         loop.AddSystem(new AudioSystem());

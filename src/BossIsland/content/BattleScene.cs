@@ -8,6 +8,7 @@ using BossIsland.Pickups;
 using BossIsland.Player;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -49,6 +50,18 @@ public static class BattleScene
             var floor = s.CreateObject("Floor", island);
             floor.Tag = "Island";
             floor.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(stage);
+            var ground = floor.AddComponent<CylinderCollider>();
+            ground.Radius = IslandModels.Radius;
+            ground.Height = IslandModels.Thickness;
+            ground.Center = new Vector3(0, -IslandModels.Thickness / 2, 0);
+
+            // Whatever leaves the island falls into this volume far below it.
+            var deathZone = s.CreateObject("DeathZone", island);
+            deathZone.Tag = "DeathZone";
+            deathZone.Transform.LocalPosition = new Vector3(0, -40, 0);
+            var zone = deathZone.AddComponent<BoxCollider>();
+            zone.Size = new Vector3(180, 20, 180);
+            zone.IsTrigger = true;
             var ps = s.CreateObject("PlayerSpawn", island);
             ps.Transform.LocalPosition = new Vector3(0, 0, -8);
             playerSpawns[stage - 1] = ps.Transform;
