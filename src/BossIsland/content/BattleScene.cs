@@ -120,6 +120,13 @@ public static class BattleScene
         health.healthIcon = hud.Hearts;
         health.TamoFaceIconEyesAlive = hud.FaceAlive;
         health.TamoFaceIconEyesDead = hud.FaceDead;
+        health.redPanel = hud.RedPanel;
+        movement.attackBtn = hud.AttackButton;
+        movement.skillAttack1Btn = hud.Skill1Button;
+        movement.skillAttack2Btn = hud.Skill2Button;
+        movement.dashBtn = hud.RollButton;
+        movement.joystickManager = hud.Joystick;
+        movement.BtnCooltimeScript = hud.Cooltime;
 
         var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
         tweens.top = hud.AnchorTop;

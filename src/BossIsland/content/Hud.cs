@@ -28,12 +28,44 @@ public sealed class Hud
     public UIText? GameOverCoins { get; private set; }
     public UIText? GameOverGems { get; private set; }
     public SceneObject? ControllerCanvas { get; private set; }
+    public JoystickManager? Joystick { get; private set; }
+    public ButtonCooltimeManager? Cooltime { get; private set; }
+    public UIButton? AttackButton { get; private set; }
+    public UIButton? RollButton { get; private set; }
+    public UIButton? Skill1Button { get; private set; }
+    public UIButton? Skill2Button { get; private set; }
+    public SceneObject? RedPanel { get; private set; }
     public RectTransform? AnchorTop { get; private set; }
     public RectTransform? AnchorCenter { get; private set; }
     public RectTransform? AnchorTopCenter { get; private set; }
 
     /// <summary>Off-screen height of the top anchor: panels wait up there until they drop down.</summary>
     public const float OffscreenY = 760f;
+
+    /// <summary>The joystick bottom left, the four action buttons bottom right, each with its cooldown fill.</summary>
+    private static void BuildControls(Hud hud, SceneObject canvas)
+    {
+        var pad = UiKit.Image(canvas, "Joystick", UiKit.BottomLeft, new Vector2(200, 180), new Vector2(240, 240), new Color(1, 1, 1, 0.25f), ImageShape.Circle, centered: true);
+        UiKit.Image(pad.SceneObject, "Knob", UiKit.Middle, Vector2.Zero, new Vector2(100, 100), new Color(1, 1, 1, 0.8f), ImageShape.Circle, centered: true);
+        hud.Joystick = pad.SceneObject.AddComponent<JoystickManager>();
+        hud.Cooltime = canvas.AddComponent<ButtonCooltimeManager>();
+
+        UIButton Action(string name, Vector2 pos, float size, Color color, string label, int slot)
+        {
+            var face = UiKit.Image(canvas, name, UiKit.BottomRight, pos, new Vector2(size, size), color, ImageShape.Circle, centered: true);
+            var fill = UiKit.Image(face.SceneObject, "Cooldown", UiKit.Middle, Vector2.Zero, new Vector2(size, size), new Color(1, 1, 1, 0.35f), ImageShape.Circle, centered: true);
+            fill.FillMethod = FillMethod.Radial360;
+            fill.RaycastTarget = false;
+            UiKit.FillLabel(face.SceneObject, "Label", label, size * 0.24f, Color.White);
+            hud.Cooltime!.btnImg[slot] = fill;
+            return face.SceneObject.AddComponent<UIButton>();
+        }
+
+        hud.AttackButton = Action("AttackButton", new Vector2(-150, 150), 150, Palette.HeartRed, "J", 0);
+        hud.RollButton = Action("RollButton", new Vector2(-330, 90), 100, Palette.ButtonGreen, "Space", 1);
+        hud.Skill1Button = Action("Skill1Button", new Vector2(-300, 230), 100, Palette.ButtonBlue, "K", 2);
+        hud.Skill2Button = Action("Skill2Button", new Vector2(-170, 330), 100, Palette.Purple, "L", 3);
+    }
 
     /// <summary>Eyes (and a mouth) drawn over a face icon: round and open, or shut lines when dead.</summary>
     private static void Eyes(SceneObject face, bool dead)
@@ -97,6 +129,14 @@ public sealed class Hud
 
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);
+        BuildControls(hud, hud.ControllerCanvas);
+
+        var red = UiKit.Canvas(s, "RedFlash", 4);
+        var redImage = red.AddComponent<UIImage>();
+        redImage.Color = Color.Clear;
+        redImage.RaycastTarget = false;
+        red.SetActive(false);
+        hud.RedPanel = red;
 
         // Panels: they wait above the screen and drop to the centre anchor.
         var panels = UiKit.Canvas(s, "PanelCanvas", 5);

@@ -1,5 +1,7 @@
 using BossIsland.Battle;
 using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace BossIsland.Player;
 
@@ -13,6 +15,9 @@ public sealed class PlayerHealth : Component
     public int health;
     public SceneObject?[] healthIcon = new SceneObject?[3];
     public PlayerMovement? playerMovement;
+    public SceneObject? redPanel;
+    public UIImage? redPanelImage;
+    public Color redColor = new(1f, 0.1f, 0.1f, 0.45f);
     public SceneObject? TamoFaceIconEyesAlive;
     public SceneObject? TamoFaceIconEyesDead;
 

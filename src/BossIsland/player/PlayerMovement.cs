@@ -2,6 +2,7 @@ using System.Numerics;
 using BossIsland.Bosses;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace BossIsland.Player;
 
@@ -24,6 +25,12 @@ public sealed class PlayerMovement : Component, IObjectWithTag
     public float animClipSpeed;
     public bool acting;
     public bool tumbled;
+    public UIButton? attackBtn;
+    public UIButton? skillAttack1Btn;
+    public UIButton? skillAttack2Btn;
+    public UIButton? dashBtn;
+    public JoystickManager? joystickManager;
+    public ButtonCooltimeManager? BtnCooltimeScript;
     public PlayerHealth? playerHealth;
     public Camera? cam;
 
