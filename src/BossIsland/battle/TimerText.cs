@@ -1,9 +1,20 @@
 namespace BossIsland.Battle;
 
-/// <summary>Battle-timer labels ("0:07", "1:00", "10:05"), cached so a running timer allocates nothing.</summary>
+/// <summary>Battle-timer labels ("0:07", "1:00", "10:05"); the first hour is made once, so a running timer allocates nothing.</summary>
 public static class TimerText
 {
-    private static readonly string?[] Cache = new string?[60 * 60];
+    private static readonly string[] Cache = BuildHour();
+
+    private static string[] BuildHour()
+    {
+        var all = new string[60 * 60];
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i] = Build(i);
+        }
+
+        return all;
+    }
 
     /// <summary>Minutes without leading zeros, a colon, then two-digit seconds.</summary>
     public static string Format(int totalSeconds)
@@ -15,7 +26,7 @@ public static class TimerText
 
         if (totalSeconds < Cache.Length)
         {
-            return Cache[totalSeconds] ??= Build(totalSeconds);
+            return Cache[totalSeconds];
         }
 
         return Build(totalSeconds);

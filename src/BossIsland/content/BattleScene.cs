@@ -63,10 +63,10 @@ public static class BattleScene
             zone.Size = new Vector3(180, 20, 180);
             zone.IsTrigger = true;
             var ps = s.CreateObject("PlayerSpawn", island);
-            ps.Transform.LocalPosition = new Vector3(0, 0, -8);
+            ps.Transform.LocalPosition = new Vector3(0, 0, -7);
             playerSpawns[stage - 1] = ps.Transform;
             var es = s.CreateObject("EnemySpawn", island);
-            es.Transform.LocalPosition = new Vector3(0, 0, 8);
+            es.Transform.LocalPosition = new Vector3(0, 0, 5);
             enemySpawns[stage - 1] = es.Transform;
 
             var trophy = s.CreateObject("Treasure", island);

@@ -157,6 +157,6 @@ public static class IslandModels
             b.AddBox(p + new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 6f), Palette.Lava, yaw);
         }
 
-        b.AddCylinder(new Vector3(0, -0.4f, 0), new Vector3(Radius * 2 + 1.2f, 0.8f, Radius * 2 + 1.2f), Palette.Lava * 0.8f, segments: 40);
+        b.AddCylinder(new Vector3(0, -0.45f, 0), new Vector3(Radius * 2 + 1.2f, 0.8f, Radius * 2 + 1.2f), Palette.Lava * 0.8f, segments: 40);
     }
 }

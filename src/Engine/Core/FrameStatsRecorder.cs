@@ -12,6 +12,7 @@ public sealed class FrameStatsRecorder
     private long frames;
     private long bytes;
     private long maxBytes;
+    private int allocatingFrames;
 
     public FrameStatsRecorder(int warmupFrames = 60, int capacity = 4096)
     {
@@ -48,6 +49,10 @@ public sealed class FrameStatsRecorder
         count++;
         bytes += allocatedBytes;
         maxBytes = Math.Max(maxBytes, allocatedBytes);
+        if (allocatedBytes > 0)
+        {
+            allocatingFrames++;
+        }
     }
 
     public FrameStats Build() => new()
@@ -62,6 +67,7 @@ public sealed class FrameStatsRecorder
         FrameP99Ms = Percentile(frame, count, 0.99),
         BytesPerFrame = count > 0 ? (double)bytes / count : 0,
         MaxBytesInOneFrame = maxBytes,
+        AllocatingFrames = allocatingFrames,
     };
 
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
