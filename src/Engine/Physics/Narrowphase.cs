@@ -8,8 +8,8 @@ namespace Engine.Physics;
 /// decided by the smallest signed distance to it along the core (convex, so a golden-section search finds
 /// it). Boxes and cylinders among themselves use separating axes, exact for two boxes; where a cylinder is
 /// involved the overlap is confirmed by a simplex search. The push out is the smallest overlap along a
-/// set of candidate axes, so moving by it always separates the two, and for sphere and box pairs it is
-/// the exact shortest way out.
+/// set of candidate axes, so moving by it always separates the two; it is the exact shortest way out for
+/// a sphere against anything, for two rounded shapes and for two boxes.
 /// </summary>
 internal static class Narrowphase
 {
