@@ -8,8 +8,8 @@ namespace Engine.Physics;
 /// decided by the smallest signed distance to it along the core (convex, so a golden-section search finds
 /// it). Boxes and cylinders among themselves use separating axes, exact for two boxes; where a cylinder is
 /// involved the overlap is confirmed by a simplex search. The push out is the smallest overlap along a
-/// set of candidate axes, so moving by it always separates the two, and for sphere and box pairs it is
-/// the exact shortest way out.
+/// set of candidate axes, so moving by it always separates the two; it is the exact shortest way out for
+/// a sphere against anything, for two rounded shapes and for two boxes.
 /// </summary>
 internal static class Narrowphase
 {
@@ -61,7 +61,20 @@ internal static class Narrowphase
         // A capsule against a box or cylinder: the deepest point's normal may not clear the whole segment, so the
         // push is the smallest of the overlaps along it, the other shape's own axes and the edge crossings.
         var best = new AxisResult { Depth = float.PositiveInfinity };
-        if (!TestAxis(a, b, outOfOther, ref best) || !OwnAxes(a, b, other, deepest, ref best))
+        if (!TestAxis(a, b, outOfOther, ref best))
+        {
+            return false;
+        }
+
+        // No push can be shorter than the deepest point's depth: when this axis already achieves it, it is the answer.
+        if (best.Depth <= depth + 1e-5f)
+        {
+            normal = best.Normal;
+            depth = best.Depth;
+            return true;
+        }
+
+        if (!OwnAxes(a, b, other, deepest, ref best))
         {
             return false;
         }
@@ -101,6 +114,24 @@ internal static class Narrowphase
             return midDistance;
         }
 
+        // Convex along the segment: if it rises from an end, that end is the minimum (a capsule standing on a floor).
+        const float Nudge = 1e-3f;
+        var startDistance = ShapeMath.SignedDistance(target, p0, out var startNormal);
+        if (ShapeMath.SignedDistance(target, p0 + (seg * Nudge), out _) >= startDistance)
+        {
+            normal = startNormal;
+            point = p0;
+            return startDistance;
+        }
+
+        var endDistance = ShapeMath.SignedDistance(target, p1, out var endNormal);
+        if (ShapeMath.SignedDistance(target, p1 - (seg * Nudge), out _) >= endDistance)
+        {
+            normal = endNormal;
+            point = p1;
+            return endDistance;
+        }
+
         float lo = 0, hi = 1;
         float x1 = hi - (GoldenRatio * (hi - lo));
         float x2 = lo + (GoldenRatio * (hi - lo));
@@ -129,19 +160,17 @@ internal static class Narrowphase
         // The ends are checked as well: the minimum often sits exactly on one.
         point = p0 + (seg * ((lo + hi) * 0.5f));
         var best = ShapeMath.SignedDistance(target, point, out normal);
-        var atStart = ShapeMath.SignedDistance(target, p0, out var n0);
-        if (atStart < best)
+        if (startDistance < best)
         {
-            best = atStart;
-            normal = n0;
+            best = startDistance;
+            normal = startNormal;
             point = p0;
         }
 
-        var atEnd = ShapeMath.SignedDistance(target, p1, out var n1);
-        if (atEnd < best)
+        if (endDistance < best)
         {
-            best = atEnd;
-            normal = n1;
+            best = endDistance;
+            normal = endNormal;
             point = p1;
         }
 
@@ -173,8 +202,10 @@ internal static class Narrowphase
             }
         }
 
+        // Where a cylinder is involved the axes above are not all there are: confirm, cheaply when a's deepest
+        // point along the push lies inside b (a box resting on a round floor), else by the simplex search.
         var cylinder = a.Kind == ShapeKind.Cylinder || b.Kind == ShapeKind.Cylinder;
-        if (cylinder && !Gjk.Intersect(a, b))
+        if (cylinder && ShapeMath.SignedDistance(b, ShapeMath.Support(a, -best.Normal), out _) >= 0 && !Gjk.Intersect(a, b))
         {
             return false;
         }
@@ -215,14 +246,12 @@ internal static class Narrowphase
         }
 
         var n = axis / MathF.Sqrt(lenSq);
-        var aMax = Vector3.Dot(ShapeMath.Support(a, n), n);
-        var aMin = Vector3.Dot(ShapeMath.Support(a, -n), n);
-        var bMax = Vector3.Dot(ShapeMath.Support(b, n), n);
-        var bMin = Vector3.Dot(ShapeMath.Support(b, -n), n);
+        var gap = Vector3.Dot(b.Center - a.Center, n);
+        var reach = ShapeMath.Extent(a, n) + ShapeMath.Extent(b, n);
 
         // Moving a along +n by pushPositive, or along -n by pushNegative, separates them on this axis.
-        var pushPositive = bMax - aMin;
-        var pushNegative = aMax - bMin;
+        var pushPositive = reach + gap;
+        var pushNegative = reach - gap;
         if (pushPositive <= 0 || pushNegative <= 0)
         {
             return false;

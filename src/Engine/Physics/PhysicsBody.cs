@@ -25,7 +25,10 @@ public sealed class PhysicsBody : Component
     private const float MinMass = 1e-4f;
     private const float MaxMass = 1e9f;
 
-    internal readonly List<Collider> Colliders = new();
+    internal readonly List<Collider> Colliders = new(4);
+
+    /// <summary>Solid colliders near this body's path in the current step.</summary>
+    internal readonly List<Collider> Candidates = new(16);
     internal PhysicsWorld? World;
     internal bool Listed;
     internal bool Wanted;

@@ -20,10 +20,11 @@ namespace Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, TriggerPair> pairs = new();
-    private readonly List<TriggerPair> enters = new();
-    private readonly List<TriggerPair> exits = new();
-    private readonly List<long> endedKeys = new();
+    // Sized for the busiest fight from the start, so nothing grows (allocates) in the middle of one.
+    private readonly Dictionary<long, TriggerPair> pairs = new(256);
+    private readonly List<TriggerPair> enters = new(128);
+    private readonly List<TriggerPair> exits = new(128);
+    private readonly List<long> endedKeys = new(128);
     private int stamp;
 
     /// <summary>Trigger overlaps in progress.</summary>

@@ -28,9 +28,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const int MaxSubsteps = 16;
     private const float SweepMargin = 0.05f;
 
-    private readonly List<Collider> colliders = new();
-    private readonly List<PhysicsBody> bodies = new();
-    private readonly List<Collider> candidates = new();
+    private readonly List<Collider> colliders = new(256);
+    private readonly List<PhysicsBody> bodies = new(128);
+    private BroadEntry[] broad = new BroadEntry[256];
+    private int broadCount;
     private readonly int[] layerCollisions = new int[32];
     private bool dirty;
     private long syncedFrame = -1;
@@ -170,7 +171,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         colliders.Clear();
         bodies.Clear();
-        candidates.Clear();
+        Array.Clear(broad);
+        broadCount = 0;
         ClearTriggers();
         syncedFrame = -1;
         dirty = false;
@@ -212,6 +214,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 b.Listed = false;
                 b.Colliders.Clear();
+                b.Candidates.Clear();
             }
         }
 
@@ -249,6 +252,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var b = bodies[i];
             b.Colliders.Clear();
+            b.Candidates.Clear();
             b.HasSolid = false;
             b.Thickness = float.PositiveInfinity;
             b.PendingMove = Vector3.Zero;
@@ -294,6 +298,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void MoveBodies(float dt)
     {
+        FindCandidates(dt);
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -304,14 +309,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
             var mask = b.LinearMask;
             var travel = b.VelocityField * dt * mask;
-            if (!b.HasSolid)
-            {
-                Translate(b, travel);
-                continue;
-            }
-
-            GatherCandidates(b, travel);
-            if (candidates.Count == 0)
+            if (b.Candidates.Count == 0)
             {
                 Translate(b, travel);
                 continue;
@@ -325,53 +323,126 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (int s = 0; s < substeps; s++)
             {
                 Translate(b, b.VelocityField * h * mask);
-                ResolveContacts(b, mask);
+                ResolveContacts(b, mask, sceneryOnly: false);
             }
         }
 
-        candidates.Clear();
+        Array.Clear(broad, 0, broadCount);
+        broadCount = 0;
     }
 
-    /// <summary>Solid colliders of other bodies and of the scenery near the body's path this step.</summary>
-    private void GatherCandidates(PhysicsBody b, Vector3 travel)
+    /// <summary>
+    /// Sort and sweep on X over the solid colliders, the moving ones grown by this step's travel: each
+    /// simulated body gets the solid colliders of the scenery and of other bodies near its path.
+    /// </summary>
+    private void FindCandidates(float dt)
     {
-        candidates.Clear();
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        var own = b.Colliders;
-        for (int i = 0; i < own.Count; i++)
-        {
-            if (!own[i].IsTrigger)
-            {
-                min = Vector3.Min(min, own[i].Shape.Min);
-                max = Vector3.Max(max, own[i].Shape.Max);
-            }
-        }
-
-        var sweptMin = Vector3.Min(min, min + travel) - new Vector3(SweepMargin);
-        var sweptMax = Vector3.Max(max, max + travel) + new Vector3(SweepMargin);
-
-        // Shapes of bodies moved earlier in this step are out of X order, so no early exit here.
+        broadCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger || c.Body == b)
+            if (c.IsTrigger)
             {
                 continue;
             }
 
-            ref readonly var s = ref c.Shape;
-            if (s.Min.X <= sweptMax.X && s.Max.X >= sweptMin.X
-                && s.Min.Y <= sweptMax.Y && s.Max.Y >= sweptMin.Y
-                && s.Min.Z <= sweptMax.Z && s.Max.Z >= sweptMin.Z)
+            var min = c.Shape.Min;
+            var max = c.Shape.Max;
+            var body = c.Body;
+            var moving = body != null && body.IsSimulated;
+            if (moving)
             {
-                candidates.Add(c);
+                var travel = body!.VelocityField * dt * body.LinearMask;
+                min = Vector3.Min(min, min + travel) - new Vector3(SweepMargin);
+                max = Vector3.Max(max, max + travel) + new Vector3(SweepMargin);
+            }
+
+            if (broadCount == broad.Length)
+            {
+                Array.Resize(ref broad, broad.Length * 2);
+            }
+
+            broad[broadCount++] = new BroadEntry(c, min, max, moving);
+        }
+
+        // Colliders are already sorted by their own lower X; the swept bounds differ little from it.
+        for (int i = 1; i < broadCount; i++)
+        {
+            var e = broad[i];
+            int j = i - 1;
+            while (j >= 0 && broad[j].Min.X > e.Min.X)
+            {
+                broad[j + 1] = broad[j];
+                j--;
+            }
+
+            broad[j + 1] = e;
+        }
+
+        for (int i = 0; i < broadCount; i++)
+        {
+            ref readonly var a = ref broad[i];
+            for (int j = i + 1; j < broadCount; j++)
+            {
+                ref readonly var b = ref broad[j];
+                if (b.Min.X > a.Max.X)
+                {
+                    break;
+                }
+
+                if ((!a.Moving && !b.Moving) || a.Collider.Body == b.Collider.Body
+                    || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z)
+                {
+                    continue;
+                }
+
+                if (a.Moving)
+                {
+                    AddCandidate(a.Collider.Body!, b.Collider);
+                }
+
+                if (b.Moving)
+                {
+                    AddCandidate(b.Collider.Body!, a.Collider);
+                }
             }
         }
     }
 
-    /// <summary>Pushes the body out of every candidate it overlaps and takes away its velocity into them.</summary>
-    private void ResolveContacts(PhysicsBody b, Vector3 mask)
+    private static void AddCandidate(PhysicsBody body, Collider other)
+    {
+        var list = body.Candidates;
+        if (list.Count == 0 || list[^1] != other)
+        {
+            list.Add(other);
+        }
+    }
+
+    private readonly struct BroadEntry
+    {
+        public BroadEntry(Collider collider, Vector3 min, Vector3 max, bool moving)
+        {
+            Collider = collider;
+            Min = min;
+            Max = max;
+            Moving = moving;
+        }
+
+        public Collider Collider { get; }
+
+        public Vector3 Min { get; }
+
+        public Vector3 Max { get; }
+
+        /// <summary>Belongs to a simulated body (bounds grown by its travel).</summary>
+        public bool Moving { get; }
+    }
+
+    /// <summary>
+    /// Pushes the body out of every candidate it overlaps and takes away its velocity into them. With
+    /// <paramref name="sceneryOnly"/>, only static and kinematic colliders count.
+    /// </summary>
+    private void ResolveContacts(PhysicsBody b, Vector3 mask, bool sceneryOnly)
     {
         var own = b.Colliders;
         for (int i = 0; i < own.Count; i++)
@@ -383,10 +454,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
 
             var layer = c.Layer;
+            var candidates = b.Candidates;
             for (int j = 0; j < candidates.Count; j++)
             {
                 var o = candidates[j];
-                if (!c.Shape.BoundsOverlap(o.Shape) || !LayersCollide(layer, o.Layer))
+                var other = o.Body;
+                var dynamic = other != null && other.IsSimulated;
+                if ((sceneryOnly && dynamic) || !c.Shape.BoundsOverlap(o.Shape) || !LayersCollide(layer, o.Layer))
                 {
                     continue;
                 }
@@ -396,10 +470,9 @@ public sealed partial class PhysicsWorld : EngineSystem
                     continue;
                 }
 
-                var other = o.Body;
-                if (other != null && other.IsSimulated)
+                if (dynamic)
                 {
-                    PushApart(b, mask, other, normal, depth);
+                    PushApart(b, mask, other!, normal, depth);
                 }
                 else
                 {
@@ -414,8 +487,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Two dynamic bodies: each moves back by the other's share of the mass, and they stop closing on each other.</summary>
-    private static void PushApart(PhysicsBody a, Vector3 maskA, PhysicsBody b, Vector3 normal, float depth)
+    /// <summary>
+    /// Two dynamic bodies: each moves back by the other's share of the mass, and they stop closing on each
+    /// other. Both are at once pushed back out of any wall they were shoved into, so a chain of shoves
+    /// within one step cannot carry a body past a wall's mid-plane and out the far side.
+    /// </summary>
+    private void PushApart(PhysicsBody a, Vector3 maskA, PhysicsBody b, Vector3 normal, float depth)
     {
         var maskB = b.LinearMask;
         var ma = a.Mass;
@@ -430,6 +507,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             a.VelocityField += normal * (impulse / ma) * maskA;
             b.VelocityField -= normal * (impulse / mb) * maskB;
         }
+
+        ResolveContacts(a, maskA, sceneryOnly: true);
+        ResolveContacts(b, maskB, sceneryOnly: true);
     }
 
     private static void Translate(PhysicsBody b, Vector3 delta)

@@ -39,6 +39,25 @@ internal static class ShapeMath
         }
     }
 
+    /// <summary>Half the length of the shape's shadow on the unit axis <paramref name="n"/> (every shape is symmetric about its centre).</summary>
+    public static float Extent(in WorldShape s, Vector3 n)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+                return (MathF.Abs(Vector3.Dot(n, s.AxisX)) * s.HalfExtents.X)
+                    + (MathF.Abs(Vector3.Dot(n, s.AxisY)) * s.HalfExtents.Y)
+                    + (MathF.Abs(Vector3.Dot(n, s.AxisZ)) * s.HalfExtents.Z);
+            case ShapeKind.Capsule:
+                return (MathF.Abs(Vector3.Dot(n, s.AxisY)) * s.HalfHeight) + s.Radius;
+            case ShapeKind.Cylinder:
+                var along = Vector3.Dot(n, s.AxisY);
+                return (MathF.Abs(along) * s.HalfHeight) + (s.Radius * MathF.Sqrt(MathF.Max(0, 1 - (along * along))));
+            default:
+                return s.Radius;
+        }
+    }
+
     /// <summary>
     /// Signed distance from <paramref name="p"/> to the shape's surface (negative inside) and the outward
     /// direction that increases it fastest. A point exactly on a core axis is pushed towards world up

@@ -197,6 +197,24 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_body_rammed_against_a_thin_wall_stays_on_its_own_side()
+    {
+        using var f = new PhysicsFixture();
+        var wall = f.Scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0, 19);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 10, 1);
+        var (small, smallBody) = f.Ball(new Vector3(0, 0, 18), name: "Small");
+        var (ram, ramBody) = f.Ball(new Vector3(0, 0, 15), radius: 1, name: "Ram");
+        smallBody.UseGravity = ramBody.UseGravity = false;
+        ramBody.Mass = 10;
+        ramBody.Velocity = new Vector3(0, 0, 60);
+        f.Run(20);
+
+        Assert.True(small.Transform.Position.Z <= 18.01f, $"small ball at z = {small.Transform.Position.Z}");
+        Assert.True(ram.Transform.Position.Z < small.Transform.Position.Z);
+    }
+
+    [Fact]
     public void Colliders_on_child_objects_belong_to_the_parent_body()
     {
         using var f = new PhysicsFixture();
