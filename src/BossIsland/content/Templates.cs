@@ -2,6 +2,7 @@ using System.Numerics;
 using BossIsland.Effects;
 using BossIsland.Pickups;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace BossIsland.Content;
@@ -84,6 +85,13 @@ public static class Templates
         var o = s.CreateObject(tag);
         o.Tag = tag;
         o.AddComponent<MeshRenderer>().Mesh = mesh;
+        // A kinematic body lets the drop's trigger meet the hero's pickup volume and the death zones.
+        var body = o.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var volume = o.AddComponent<SphereCollider>();
+        volume.Radius = 0.6f;
+        volume.IsTrigger = true;
         o.AddComponent<CoinGemMovement>();
         o.AddComponent<CoinGemCollider>();
         var spin = o.AddComponent<AmbientDrift>();
