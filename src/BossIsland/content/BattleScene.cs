@@ -88,7 +88,7 @@ public static class BattleScene
         cameraManager.playerTrans = hero.Transform;
         cameraManager.smoothSpeed = new[] { 2f, 1.6f };
 
-        var audio = BuildAudio(s);
+        var audio = SceneAudio.Build(s);
 
         var spots = s.CreateObject("CoinGemSpawnPoints");
         var spotList = new List<Transform>();
@@ -168,6 +168,8 @@ public static class BattleScene
         gm.objectSpawnPoints = hazards;
         gm.coinGemSpawnPoints = spots;
         gm.treasurePrefab = Templates.Chest;
+
+        CommonUi.Build(s, save);
     }
 
     private static SceneObject BuildHero(Scene s, out PlayerMovement movement, out PlayerHealth health, out PlayerPickUp pickup)
@@ -216,41 +218,6 @@ public static class BattleScene
         o.Transform.LocalPosition = at;
         o.AddComponent<MeshRenderer>().Mesh = mesh;
         return o;
-    }
-
-    private static AudioManager BuildAudio(Scene s)
-    {
-        var o = s.CreateObject("AudioManager");
-        var a = o.AddComponent<AudioManager>();
-        AudioSource Source(string name, bool loop = false)
-        {
-            var src = s.CreateObject(name, o).AddComponent<AudioSource>();
-            src.Looping = loop;
-            return src;
-        }
-
-        a.basicAtkMusic = Source("BasicAttack");
-        a.coinkMusic = Source("Coin");
-        var titleMusic = Source("TitleMusic", loop: true);
-        var battleMusic = Source("BattleMusic", loop: true);
-        titleMusic.PlayOnEnable = battleMusic.PlayOnEnable = true;
-        titleMusic.Enabled = battleMusic.Enabled = false;
-        a.backgroundMusic = new AudioSource?[] { titleMusic, battleMusic };
-        a.hitMusic = Source("Hit");
-        a.skill1Sound = Source("Skill1");
-        a.skill2Sound = Source("Skill2");
-        a.gameoverSound = Source("GameOver");
-        a.victorySound = Source("Victory");
-        a.dashSound = Source("Dash");
-        a.enemyAttackSound = Source("EnemyAttack");
-        a.explosionSound = Source("Explosion");
-        a.loopingEnemyAttackSound = Source("LoopingEnemyAttack", loop: true);
-        a.basicBtnClickSound = Source("Click1");
-        a.basicBtnClickSoundTwo = Source("Click2");
-        a.basicBtnClickSoundThree = Source("Click3");
-        a.successBtnClickSound = Source("Success");
-        a.failBtnClickSound = Source("Fail");
-        return a;
     }
 
     private static SceneObject BuildAmbient(Scene s, string name, Color color, int kind)
