@@ -23,7 +23,7 @@ public static class TitleScreens
     public static void BuildTitle(Scene s)
     {
         var cam = Backdrop(s, Color.FromBytes(120, 180, 235));
-        cam.Transform.Position = new Vector3(0, 9, -34);
+        cam.Transform.Position = new Vector3(0, 16, -56);
         cam.Transform.LookAt(new Vector3(0, -1, 0));
         var sun = s.CreateObject("Sun");
         sun.AddComponent<DirectionalLight>();
