@@ -93,6 +93,12 @@ public static class Program
                 return 2;
             }
 
+            var audio = loop.GetSystem<Engine.Audio.AudioSystem>();
+            if (audio != null && host.Audio.IsReady)
+            {
+                audio.Output = new RaylibAudioOutput(host.Audio);
+            }
+
             stats = host.Run(hostOptions);
         }
 

@@ -1,8 +1,10 @@
+using BossIsland.Audio;
 using BossIsland.Content;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Storage;
 using Engine.Tweening;
 using Engine.UI;
 
@@ -18,6 +20,9 @@ public sealed class BootSettings
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.Other;
 
     public bool Editor { get; init; }
+
+    /// <summary>Seals the obscured preferences; null reads it from BOSSISLAND_PREFS_KEY or the installation's key file.</summary>
+    public byte[]? PreferenceKey { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/BossIsland or ~/.local/share/BossIsland.</summary>
     public static string DefaultDataDir()
@@ -46,8 +51,62 @@ public static class GameBoot
         loop.AddSystem(new AnimationSystem());
         loop.AddSystem(new TweenSystem());
         loop.AddSystem(new AudioSystem());
+        var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop));
+        loop.SetService(obscured);
+        loop.SetService<IMusicSetting>(new MusicSetting(obscured));
+        loop.SetService(new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json")));
         GameScenes.Register(loop);
         return loop;
+    }
+
+    /// <summary>
+    /// The key that seals the obscured preferences: from the BOSSISLAND_PREFS_KEY setting (base64) when
+    /// it is set, otherwise a random key made once for this installation and kept in its data folder.
+    /// </summary>
+    private static byte[] InstallationKey(string dataDir, FrameLoop loop)
+    {
+        var configured = Environment.GetEnvironmentVariable("BOSSISLAND_PREFS_KEY");
+        if (!string.IsNullOrEmpty(configured))
+        {
+            try
+            {
+                var bytes = Convert.FromBase64String(configured);
+                if (bytes.Length >= 16)
+                {
+                    return bytes;
+                }
+            }
+            catch (FormatException)
+            {
+            }
+
+            loop.Log.Write("BOSSISLAND_PREFS_KEY is not a base64 key of at least 16 bytes; using the installation's key.");
+        }
+
+        var path = Path.Combine(dataDir, "prefs.key");
+        var text = DataFiles.Exists(path) ? DataFiles.TryRead(path, out _) : null;
+        if (text != null)
+        {
+            try
+            {
+                var bytes = Convert.FromBase64String(text.Trim());
+                if (bytes.Length >= 16)
+                {
+                    return bytes;
+                }
+            }
+            catch (FormatException)
+            {
+            }
+        }
+
+        var key = ObscuredPreferenceStore.NewKey();
+        if (!DataFiles.TryWriteAtomic(path, Convert.ToBase64String(key), out var error))
+        {
+            loop.Log.Write($"Preferences key not saved ({error}); settings will not carry over to the next start.");
+        }
+
+        return key;
     }
 
     /// <summary>Writes <paramref name="stage"/> into the saved record, as the stage list does, so the next battle plays it.</summary>
