@@ -7,6 +7,19 @@ using Engine.Core;
 // frames; the host measures the frame logic (median, p99) and the bytes allocated per frame after
 // a warm-up. Budgets: median ≤ 0.25 ms, and no frame allocates once warm except the ones that
 // write the auto-save (one every 30 s of game time: file and JSON work).
+if (args.Length == 2 && args[0] == "sounds")
+{
+    // Writes every synthesised sound as a WAV file, to measure them with outside tools.
+    Directory.CreateDirectory(args[1]);
+    foreach (var clip in Sounds.Clips)
+    {
+        File.WriteAllBytes(Path.Combine(args[1], clip.Name + ".wav"), Engine.Audio.WavEncoder.Encode(clip));
+    }
+
+    Console.WriteLine($"{Sounds.Clips.Count} sounds written to {args[1]}");
+    return 0;
+}
+
 var seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 180.0;
 const double MedianBudgetMs = 0.25;
 var dataDir = Path.Combine(Path.GetTempPath(), "bossisland-bench", Guid.NewGuid().ToString("N"));

@@ -28,7 +28,7 @@ public static class Sounds
             Make("Skill2", 0.55f, (t, d) => Whoosh(noise, t, d, 900f, 240f) * 0.5f + Saw(70f, t) * Env(t, d, 0.01f) * 0.2f),
             Make("Roll", 0.3f, (t, d) => Whoosh(noise, t, d, 1400f, 700f) * 0.45f),
             Make("BossAttack", 0.65f, (t, d) => (Saw(75f + 25f * MathF.Sin(t * 9f), t) * 0.5f + noise.Range(-1f, 1f) * 0.25f) * Env(t, d, 0.03f) * 0.6f),
-            Make("Explosion", 0.55f, (t, d) => (noise.Range(-1f, 1f) * MathF.Exp(-6f * t) + Sine(55f, t) * MathF.Exp(-4f * t) * 0.8f) * 0.7f),
+            Make("Explosion", 0.55f, (t, d) => (noise.Range(-1f, 1f) * MathF.Exp(-6f * t) + Sine(55f, t) * MathF.Exp(-4f * t) * 0.8f) * 0.5f),
             Make("BossLoop", 1.6f, (t, d) => (noise.Range(-1f, 1f) * 0.3f + Saw(62f, t) * 0.15f) * (0.75f + 0.25f * MathF.Sin(t * 2 * MathF.PI / d * 4f)), seamless: true),
             Make("Victory", 1.7f, (t, d) => Arpeggio(t, new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.18f, 0.9f) * 0.4f),
             Make("GameOver", 1.7f, (t, d) => Arpeggio(t, new[] { 392f, 349.23f, 311.13f, 261.63f }, 0.32f, 0.75f) * 0.4f),
@@ -105,7 +105,7 @@ public static class Sounds
                 drums += noise.Range(-1f, 1f) * MathF.Exp(-60f * off) * 0.12f;
             }
 
-            return pad + bass + lead + drums;
+            return (pad + bass + lead + drums) * 0.6f;
         }, seamless: true);
     }
 
