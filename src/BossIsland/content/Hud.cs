@@ -317,7 +317,7 @@ public sealed class Hud
         hud.GameOverPanel = over;
 
         // The pause menu opens in place, over everything else.
-        var menuPanel = UiKit.Panel(panels, "MenuPanel", UiKit.Middle, Vector2.Zero, new Vector2(520, 320));
+        var menuPanel = UiKit.Panel(panels, "MenuPanel", UiKit.Middle, Vector2.Zero, new Vector2(520, 280));
         UiKit.Label(menuPanel, "Title", UiKit.Top, new Vector2(0, -28), new Vector2(480, 70), "PAUSE", 60, Color.White);
         hud.MenuResumeButton = UiKit.ButtonFace(menuPanel, "ResumeButton", UiKit.Bottom, new Vector2(-120, 64), new Vector2(200, 64), "Resume", Palette.ButtonGreen).AddComponent<UIButton>();
         hud.MenuHomeButton = UiKit.ButtonFace(menuPanel, "HomeButton", UiKit.Bottom, new Vector2(120, 64), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
