@@ -127,6 +127,9 @@ public static class BattleScene
         movement.dashBtn = hud.RollButton;
         movement.joystickManager = hud.Joystick;
         movement.BtnCooltimeScript = hud.Cooltime;
+        cameraManager.viewPointIndexText = hud.ViewPointText;
+        hud.CameraDragArea!.cameraManager = cameraManager;
+        BuildButtonBindings(s, hud, movement, cameraManager, save);
 
         var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
         tweens.top = hud.AnchorTop;
@@ -249,5 +252,31 @@ public static class BattleScene
         drift.degreesPerSecond = kind == 0 ? 4f : 10f;
         drift.bobHeight = kind == 0 ? 0.8f : 1.5f;
         return o;
+    }
+
+    /// <summary>The component that binds the HUD's buttons to the hero and the panels.</summary>
+    private static void BuildButtonBindings(Scene s, Hud hud, PlayerMovement movement, CameraManager cameraManager, SaveManger save)
+    {
+        var ui = s.CreateObject("GameSceneUIManager").AddComponent<GameSceneUIManager>();
+        ui.playerMovement = movement;
+        ui.cameraManager = cameraManager;
+        ui.saveManger = save;
+        ui.menuPanel = hud.MenuPanel;
+        ui.gameOverPanel = hud.GameOverPanel;
+        ui.victoryPanel = hud.VictoryPanel;
+        ui.finalVictoryPanel = hud.FinalVictoryPanel;
+        ui.controllerCanvas = hud.ControllerCanvas;
+        ui.attackBtn = hud.AttackButton;
+        ui.rollBtn = hud.RollButton;
+        ui.skill1AttackBtn = hud.Skill1Button;
+        ui.skill2AttackBtn = hud.Skill2Button;
+        ui.menuBtn = hud.MenuButton;
+        ui.viewPointBtn = hud.ViewPointButton;
+        ui.menuHomeBtn = hud.MenuHomeButton;
+        ui.menuResumeBtn = hud.MenuResumeButton;
+        ui.gameoverHomeBtn = hud.GameOverHomeButton;
+        ui.gameoverRetryBtn = hud.GameOverRetryButton;
+        ui.victoryHomeBtn = hud.VictoryHomeButton;
+        ui.finalVictoryOkBtn = hud.FinalVictoryOkButton;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossIsland.Battle;
 using BossIsland.Player;
 using Engine.Core;
 using Engine.Rendering;
@@ -34,6 +35,17 @@ public sealed class Hud
     public UIButton? RollButton { get; private set; }
     public UIButton? Skill1Button { get; private set; }
     public UIButton? Skill2Button { get; private set; }
+    public CameraRotationUIManager? CameraDragArea { get; private set; }
+    public UIButton? MenuButton { get; private set; }
+    public UIButton? ViewPointButton { get; private set; }
+    public UIText? ViewPointText { get; private set; }
+    public SceneObject? MenuPanel { get; private set; }
+    public UIButton? MenuHomeButton { get; private set; }
+    public UIButton? MenuResumeButton { get; private set; }
+    public UIButton? VictoryHomeButton { get; private set; }
+    public UIButton? FinalVictoryOkButton { get; private set; }
+    public UIButton? GameOverHomeButton { get; private set; }
+    public UIButton? GameOverRetryButton { get; private set; }
     public SceneObject? RedPanel { get; private set; }
     public RectTransform? AnchorTop { get; private set; }
     public RectTransform? AnchorCenter { get; private set; }
@@ -42,29 +54,151 @@ public sealed class Hud
     /// <summary>Off-screen height of the top anchor: panels wait up there until they drop down.</summary>
     public const float OffscreenY = 760f;
 
-    /// <summary>The joystick bottom left, the four action buttons bottom right, each with its cooldown fill.</summary>
-    private static void BuildControls(Hud hud, SceneObject canvas)
+    /// <summary>
+    /// The camera drag area behind everything, the joystick bottom left, the attack button large in the
+    /// bottom right corner with roll, skill 1 and skill 2 on an arc around it. Each action button is a
+    /// dimmed disc whose bright "Cooldown" fill empties when the action starts and sweeps back round as
+    /// it cools down.
+    /// </summary>
+    private static void BuildControls(Hud hud, SceneObject canvas, bool showKeys)
     {
-        var pad = UiKit.Image(canvas, "Joystick", UiKit.BottomLeft, new Vector2(200, 180), new Vector2(240, 240), new Color(1, 1, 1, 0.25f), ImageShape.Circle, centered: true);
-        UiKit.Image(pad.SceneObject, "Knob", UiKit.Middle, Vector2.Zero, new Vector2(100, 100), new Color(1, 1, 1, 0.8f), ImageShape.Circle, centered: true);
+        // First child of the canvas, so every control drawn after it is hit before it.
+        var dragObj = canvas.Scene.CreateObject("CameraDragArea", canvas);
+        var dragRect = dragObj.AddComponent<RectTransform>().Stretch();
+        dragRect.SizeDelta = new Vector2(0, -DragAreaTopGap);
+        dragRect.AnchoredPosition = new Vector2(0, -DragAreaTopGap / 2);
+        var dragImage = dragObj.AddComponent<UIImage>();
+        dragImage.Color = Color.Clear;
+        hud.CameraDragArea = dragObj.AddComponent<CameraRotationUIManager>();
+
+        var rim = UiKit.Image(canvas, "JoystickRim", UiKit.BottomLeft, JoystickCentre, new Vector2(252, 252), new Color(1, 1, 1, 0.4f), ImageShape.Ring, centered: true);
+        rim.RaycastTarget = false;
+        var pad = UiKit.Image(canvas, "Joystick", UiKit.BottomLeft, JoystickCentre, new Vector2(240, 240), new Color(0.05f, 0.07f, 0.14f, 0.35f), ImageShape.Circle, centered: true);
+        var knob = UiKit.Image(pad.SceneObject, "Knob", UiKit.Middle, Vector2.Zero, new Vector2(104, 104), new Color(0.92f, 0.95f, 1f, 0.85f), ImageShape.Circle, centered: true);
+        knob.RaycastTarget = false;
+        var cap = UiKit.Image(knob.SceneObject, "Cap", UiKit.Middle, new Vector2(0, 4), new Vector2(70, 70), new Color(1, 1, 1, 0.95f), ImageShape.Circle, centered: true);
+        cap.RaycastTarget = false;
         hud.Joystick = pad.SceneObject.AddComponent<JoystickManager>();
         hud.Cooltime = canvas.AddComponent<ButtonCooltimeManager>();
 
-        UIButton Action(string name, Vector2 pos, float size, Color color, string label, int slot)
+        hud.AttackButton = ActionButton(hud, canvas, "AttackButton", AttackCentre, 160, Palette.HeartRed, 0, showKeys ? "J" : null, SwordIcon);
+        hud.RollButton = ActionButton(hud, canvas, "RollButton", new Vector2(-335, 82), 110, Palette.ButtonGreen, 1, showKeys ? "Spc" : null, RollIcon);
+        hud.Skill1Button = ActionButton(hud, canvas, "Skill1Button", new Vector2(-312, 262), 110, Palette.ButtonBlue, 2, showKeys ? "K" : null, BulletIcon);
+        hud.Skill2Button = ActionButton(hud, canvas, "Skill2Button", new Vector2(-158, 348), 110, Palette.Purple, 3, showKeys ? "L" : null, DashIcon);
+    }
+
+    /// <summary>Canvas units at the top of the screen that the camera drag area leaves to the HUD's buttons and labels.</summary>
+    public const float DragAreaTopGap = 130f;
+
+    private static readonly Vector2 JoystickCentre = new(200, 180);
+    private static readonly Vector2 AttackCentre = new(-160, 158);
+
+    /// <summary>
+    /// One action button: a light outline, a dimmed disc (what shows of a cooling button), its bright
+    /// "Cooldown" fill (the slot's image for the cooldown display), the icon on top, and on desktop a
+    /// key badge on the rim.
+    /// </summary>
+    private static UIButton ActionButton(Hud hud, SceneObject canvas, string name, Vector2 pos, float size, Color color, int slot,
+        string? key, Action<SceneObject, float> icon)
+    {
+        var face = UiKit.Image(canvas, name, UiKit.BottomRight, pos, new Vector2(size, size), new Color(1, 1, 1, 0.6f), ImageShape.Circle, centered: true);
+        var back = UiKit.Image(face.SceneObject, "Back", UiKit.Middle, Vector2.Zero, new Vector2(size - 6, size - 6), Dim(color), ImageShape.Circle, centered: true);
+        back.RaycastTarget = false;
+        var fill = UiKit.Image(face.SceneObject, "Cooldown", UiKit.Middle, Vector2.Zero, new Vector2(size - 12, size - 12), color, ImageShape.Circle, centered: true);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.RaycastTarget = false;
+        var art = UiKit.CenteredRect(face.SceneObject, "Icon", UiKit.Middle, Vector2.Zero, new Vector2(size, size));
+        icon(art, size / 110f);
+        if (key != null)
         {
-            var face = UiKit.Image(canvas, name, UiKit.BottomRight, pos, new Vector2(size, size), color, ImageShape.Circle, centered: true);
-            var fill = UiKit.Image(face.SceneObject, "Cooldown", UiKit.Middle, Vector2.Zero, new Vector2(size, size), new Color(1, 1, 1, 0.35f), ImageShape.Circle, centered: true);
-            fill.FillMethod = FillMethod.Radial360;
-            fill.RaycastTarget = false;
-            UiKit.FillLabel(face.SceneObject, "Label", label, size * 0.24f, Color.White);
-            hud.Cooltime!.btnImg[slot] = fill;
-            return face.SceneObject.AddComponent<UIButton>();
+            float r = size * 0.5f * 0.72f;
+            var badge = UiKit.Image(face.SceneObject, "Key", UiKit.Middle, new Vector2(r, r), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.12f, 0.85f), ImageShape.Circle, centered: true);
+            badge.RaycastTarget = false;
+            UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White).Outline = false;
         }
 
-        hud.AttackButton = Action("AttackButton", new Vector2(-150, 150), 150, Palette.HeartRed, "J", 0);
-        hud.RollButton = Action("RollButton", new Vector2(-330, 90), 100, Palette.ButtonGreen, "Space", 1);
-        hud.Skill1Button = Action("Skill1Button", new Vector2(-300, 230), 100, Palette.ButtonBlue, "K", 2);
-        hud.Skill2Button = Action("Skill2Button", new Vector2(-170, 330), 100, Palette.Purple, "L", 3);
+        hud.Cooltime!.btnImg[slot] = fill;
+        var button = face.SceneObject.AddComponent<UIButton>();
+        // The bright fill is what the eye reads: it darkens while pressed and fades while cooling down.
+        button.TargetImage = fill;
+        button.DisabledTint = new Color(0.8f, 0.8f, 0.8f, 0.8f);
+        return button;
+    }
+
+    /// <summary>The dimmed backdrop of a button: the empty part of its cooldown sweep.</summary>
+    private static Color Dim(Color c) => new(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f, 0.88f);
+
+    /// <summary>A shape of an icon, in units of a 110-wide button scaled by <paramref name="k"/>.</summary>
+    private static void Shape(SceneObject icon, string name, Vector2 pos, Vector2 size, Color color, ImageShape shape, float k)
+    {
+        var img = UiKit.Image(icon, name, UiKit.Middle, pos * k, size * k, color, shape, centered: true);
+        img.RaycastTarget = false;
+    }
+
+    private static void Caption(SceneObject icon, string text, float k)
+    {
+        UiKit.Label(icon, "Caption", UiKit.Middle, new Vector2(0, -30) * k, new Vector2(100, 22) * k, text, 17 * k, Color.White, centered: true);
+    }
+
+    /// <summary>A sword, point up.</summary>
+    private static void SwordIcon(SceneObject icon, float k)
+    {
+        var blade = new Color(0.93f, 0.96f, 1f);
+        Shape(icon, "Blade", new Vector2(0, 10), new Vector2(13, 46), blade, ImageShape.Rectangle, k);
+        Shape(icon, "Tip", new Vector2(0, 40), new Vector2(13, 14), blade, ImageShape.Triangle, k);
+        Shape(icon, "Guard", new Vector2(0, -14), new Vector2(42, 9), Palette.Gold, ImageShape.Rectangle, k);
+        Shape(icon, "Grip", new Vector2(0, -26), new Vector2(9, 16), Palette.Wood, ImageShape.Rectangle, k);
+        Shape(icon, "Pommel", new Vector2(0, -37), new Vector2(13, 13), Palette.Gold, ImageShape.Circle, k);
+    }
+
+    /// <summary>A ring with an arrow head on its left side: a turn.</summary>
+    private static void RollIcon(SceneObject icon, float k)
+    {
+        Shape(icon, "Loop", new Vector2(0, 10), new Vector2(46, 46), Color.White, ImageShape.Ring, k);
+        Shape(icon, "Arrow", new Vector2(-20, 14), new Vector2(18, 14), Color.White, ImageShape.Triangle, k);
+        Caption(icon, "ROLL", k);
+    }
+
+    /// <summary>A glowing orb with its trail.</summary>
+    private static void BulletIcon(SceneObject icon, float k)
+    {
+        var glow = new Color(0.75f, 0.95f, 1f, 0.9f);
+        Shape(icon, "Trail2", new Vector2(-22, 0), new Vector2(10, 10), glow.WithAlpha(0.6f), ImageShape.Circle, k);
+        Shape(icon, "Trail1", new Vector2(-11, 6), new Vector2(16, 16), glow.WithAlpha(0.8f), ImageShape.Circle, k);
+        Shape(icon, "Orb", new Vector2(7, 14), new Vector2(30, 30), glow, ImageShape.Circle, k);
+        Shape(icon, "Core", new Vector2(7, 14), new Vector2(14, 14), Color.White, ImageShape.Circle, k);
+        Caption(icon, "BULLET", k);
+    }
+
+    /// <summary>Two chevrons rushing forward.</summary>
+    private static void DashIcon(SceneObject icon, float k)
+    {
+        Shape(icon, "Chevron1", new Vector2(0, 4), new Vector2(38, 20), new Color(1, 1, 1, 0.7f), ImageShape.Triangle, k);
+        Shape(icon, "Chevron2", new Vector2(0, 22), new Vector2(38, 20), Color.White, ImageShape.Triangle, k);
+        Caption(icon, "DASH", k);
+    }
+
+    /// <summary>A small dark square button in the top right corner of the HUD.</summary>
+    private static UIButton CornerButton(SceneObject canvas, string name, Vector2 pos, out SceneObject face)
+    {
+        var img = UiKit.Image(canvas, name, UiKit.TopRight, pos, new Vector2(64, 64), new Color(0.05f, 0.07f, 0.14f, 0.7f), ImageShape.RoundedRectangle);
+        face = img.SceneObject;
+        return face.AddComponent<UIButton>();
+    }
+
+    private static void BuildCornerButtons(Hud hud, SceneObject canvas)
+    {
+        hud.MenuButton = CornerButton(canvas, "MenuButton", new Vector2(-16, -16), out var menu);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var bar = UiKit.Image(menu, side < 0 ? "BarL" : "BarR", UiKit.Middle, new Vector2(side * 9, 0), new Vector2(10, 30), Color.White, ImageShape.Rectangle, centered: true);
+            bar.RaycastTarget = false;
+        }
+
+        hud.ViewPointButton = CornerButton(canvas, "ViewPointButton", new Vector2(-92, -16), out var view);
+        var orbit = UiKit.Image(view, "Orbit", UiKit.Middle, Vector2.Zero, new Vector2(48, 48), new Color(1, 1, 1, 0.75f), ImageShape.Ring, centered: true);
+        orbit.RaycastTarget = false;
+        hud.ViewPointText = UiKit.FillLabel(view, "Label", "1", 26, Color.White);
     }
 
     /// <summary>Eyes (and a mouth) drawn over a face icon: round and open, or shut lines when dead.</summary>
@@ -119,17 +253,18 @@ public sealed class Hud
         hud.BossBar = bar.SceneObject;
 
         // Purse and clock, top right.
-        UiKit.Image(canvas, "CoinIcon", UiKit.TopRight, new Vector2(-190, -22), new Vector2(34, 34), Palette.Gold, ImageShape.Circle);
-        hud.Coins = UiKit.Label(canvas, "CoinText", UiKit.TopRight, new Vector2(-40, -22), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
-        UiKit.Image(canvas, "GemIcon", UiKit.TopRight, new Vector2(-190, -64), new Vector2(34, 34), Palette.Gem, ImageShape.Diamond);
-        hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-40, -64), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
-        var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-40, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
+        UiKit.Image(canvas, "CoinIcon", UiKit.TopRight, new Vector2(-322, -22), new Vector2(34, 34), Palette.Gold, ImageShape.Circle);
+        hud.Coins = UiKit.Label(canvas, "CoinText", UiKit.TopRight, new Vector2(-172, -22), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
+        UiKit.Image(canvas, "GemIcon", UiKit.TopRight, new Vector2(-322, -64), new Vector2(34, 34), Palette.Gem, ImageShape.Diamond);
+        hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-172, -64), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
+        var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-172, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
 
         hud.CountDown = UiKit.Label(canvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
 
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);
-        BuildControls(hud, hud.ControllerCanvas);
+        BuildControls(hud, hud.ControllerCanvas, showKeys: s.Loop.Platform == RuntimePlatform.Other);
+        BuildCornerButtons(hud, canvas);
 
         var red = UiKit.Canvas(s, "RedFlash", 4);
         var redImage = red.AddComponent<UIImage>();
@@ -159,14 +294,14 @@ public sealed class Hud
         hud.Stars = stars;
         UiKit.Label(victory, "TimeLabel", UiKit.Middle, new Vector2(-70, -90), new Vector2(160, 36), "Time", 28, Color.White, TextAlign.Right, centered: true);
         var victoryTime = UiKit.Label(victory, "TimeText", UiKit.Middle, new Vector2(70, -90), new Vector2(160, 36), "0:00", 28, Palette.StarGold, TextAlign.Left, centered: true);
-        UiKit.ButtonFace(victory, "HomeButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue);
+        hud.VictoryHomeButton = UiKit.ButtonFace(victory, "HomeButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
         victory.SetActive(false);
         hud.VictoryPanel = victory;
 
         var final = UiKit.Panel(panels, "FinalVictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), new Vector2(700, 320));
         UiKit.Label(final, "Title", UiKit.Top, new Vector2(0, -26), new Vector2(660, 60), "Congratulations!", 52, Palette.StarGold);
         UiKit.Label(final, "Body", UiKit.Middle, new Vector2(0, 20), new Vector2(640, 80), "Every boss is beaten. The seventh weapon is yours!", 28, Color.White, centered: true);
-        UiKit.ButtonFace(final, "OkButton", UiKit.Bottom, new Vector2(0, 54), new Vector2(180, 60), "OK", Palette.ButtonGreen);
+        hud.FinalVictoryOkButton = UiKit.ButtonFace(final, "OkButton", UiKit.Bottom, new Vector2(0, 54), new Vector2(180, 60), "OK", Palette.ButtonGreen).AddComponent<UIButton>();
         final.SetActive(false);
         hud.FinalVictoryPanel = final;
 
@@ -176,10 +311,18 @@ public sealed class Hud
         hud.GameOverCoins = UiKit.Label(over, "Coins", UiKit.Middle, new Vector2(40, 40), new Vector2(160, 44), "0", 36, Color.White, TextAlign.Left, centered: true);
         UiKit.Image(over, "GemIcon", UiKit.Middle, new Vector2(-90, -20), new Vector2(44, 44), Palette.Gem, ImageShape.Diamond, centered: true);
         hud.GameOverGems = UiKit.Label(over, "Gems", UiKit.Middle, new Vector2(40, -20), new Vector2(160, 44), "0", 36, Color.White, TextAlign.Left, centered: true);
-        UiKit.ButtonFace(over, "HomeButton", UiKit.Bottom, new Vector2(-120, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue);
-        UiKit.ButtonFace(over, "RetryButton", UiKit.Bottom, new Vector2(120, 56), new Vector2(200, 64), "Retry", Palette.ButtonGreen);
+        hud.GameOverHomeButton = UiKit.ButtonFace(over, "HomeButton", UiKit.Bottom, new Vector2(-120, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
+        hud.GameOverRetryButton = UiKit.ButtonFace(over, "RetryButton", UiKit.Bottom, new Vector2(120, 56), new Vector2(200, 64), "Retry", Palette.ButtonGreen).AddComponent<UIButton>();
         over.SetActive(false);
         hud.GameOverPanel = over;
+
+        // The pause menu opens in place, over everything else.
+        var menuPanel = UiKit.Panel(panels, "MenuPanel", UiKit.Middle, Vector2.Zero, new Vector2(520, 280));
+        UiKit.Label(menuPanel, "Title", UiKit.Top, new Vector2(0, -28), new Vector2(480, 70), "PAUSE", 60, Color.White);
+        hud.MenuResumeButton = UiKit.ButtonFace(menuPanel, "ResumeButton", UiKit.Bottom, new Vector2(-120, 64), new Vector2(200, 64), "Resume", Palette.ButtonGreen).AddComponent<UIButton>();
+        hud.MenuHomeButton = UiKit.ButtonFace(menuPanel, "HomeButton", UiKit.Bottom, new Vector2(120, 64), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
+        menuPanel.SetActive(false);
+        hud.MenuPanel = menuPanel;
 
         hud.BossNames = new[] { bossName, victoryName };
         hud.Times = new[] { time, victoryTime };

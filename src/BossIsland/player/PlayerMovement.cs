@@ -81,6 +81,23 @@ public sealed class PlayerMovement : Component, IObjectWithTag
         Pose = HeroPose.Death;
         alive = false;
     }
+
+    // The four actions bound to the HUD's buttons; their behaviour is still to come.
+    public void BasicAttack()
+    {
+    }
+
+    public void Roll()
+    {
+    }
+
+    public void SkillAttackOne()
+    {
+    }
+
+    public void SkillAttackTwo()
+    {
+    }
 }
 
 /// <summary>What the hero's model is doing.</summary>
