@@ -1,4 +1,5 @@
 using BossIsland.Data;
+using BossIsland.Frontend;
 using BossIsland.Player;
 using Engine.Core;
 using Engine.UI;
@@ -7,13 +8,15 @@ namespace BossIsland.Battle;
 
 /// <summary>
 /// Binds the battle scene's buttons when it first runs: the four action buttons forward to the hero
-/// controller, the view-point button does nothing, and the final-victory panel's OK button closes it.
-/// The menu, resume, home and retry buttons are held here for the pause and scene-change listeners.
+/// controller; the menu button pauses; the pause menu resumes or goes home; the panels' buttons save
+/// and leave (home or retry); the final-victory OK button closes its panel.
 /// </summary>
 public sealed class GameSceneUIManager : Component
 {
     public PlayerMovement? playerMovement;
+    public TimeScaler? timeScaler;
     public CameraManager? cameraManager;
+    public SceneTransition? sceneTransition;
     public SaveManger? saveManger;
     public SceneObject? menuPanel;
     public SceneObject? gameOverPanel;
@@ -39,8 +42,79 @@ public sealed class GameSceneUIManager : Component
         rollBtn?.AddListener(OnClickRollBtn);
         skill1AttackBtn?.AddListener(OnClickSkillAttack1Btn);
         skill2AttackBtn?.AddListener(OnClickSkillAttack2Btn);
+        menuBtn?.AddListener(OnClickMenuBtn);
         viewPointBtn?.AddListener(OnClickViewPointBtn);
+        menuHomeBtn?.AddListener(OnClickMenuHomeBtn);
+        menuResumeBtn?.AddListener(OnClickMenuResumeBtn);
+        gameoverHomeBtn?.AddListener(OnClickGameoverHomeBtn);
+        gameoverRetryBtn?.AddListener(OnClickGameoverRetryBtn);
+        victoryHomeBtn?.AddListener(OnClickVictoryHomeBtn);
         finalVictoryOkBtn?.AddListener(OnClickFinalVictoryOkBtn);
+    }
+
+    private SaveManger? Store => saveManger != null && saveManger.IsAlive ? saveManger : SaveManger.instance;
+
+    /// <summary>Pauses the battle, but only once "Action!" has been called.</summary>
+    public void OnClickMenuBtn()
+    {
+        var gm = GameSceneGM.instance;
+        if (gm == null || !gm.IsAlive || !gm.gameStarted)
+        {
+            return;
+        }
+
+        menuPanel?.SetActive(true);
+        timeScaler?.FreezeTime();
+        controllerCanvas?.SetActive(false);
+        if (playerMovement != null)
+        {
+            playerMovement.Enabled = false;
+        }
+    }
+
+    /// <summary>Asks for the title scene first; the load waits for the delay, which runs once time is back, so the save comes first.</summary>
+    public void OnClickMenuHomeBtn()
+    {
+        sceneTransition?.TitleScene();
+        timeScaler?.ResumeTime();
+        Store?.Save();
+        sceneTransition?.FadeOut();
+    }
+
+    public void OnClickMenuResumeBtn()
+    {
+        timeScaler?.ResumeTime();
+        menuPanel?.SetActive(false);
+        controllerCanvas?.SetActive(true);
+        if (playerMovement != null)
+        {
+            playerMovement.Enabled = true;
+        }
+    }
+
+    public void OnClickGameoverHomeBtn()
+    {
+        timeScaler?.ResumeTime();
+        Store?.Save();
+        sceneTransition?.FadeOut();
+        sceneTransition?.TitleScene();
+    }
+
+    /// <summary>A new battle of the same stage: the record's stage is unchanged.</summary>
+    public void OnClickGameoverRetryBtn()
+    {
+        timeScaler?.ResumeTime();
+        Store?.Save();
+        sceneTransition?.FadeOut();
+        sceneTransition?.GameScene();
+    }
+
+    public void OnClickVictoryHomeBtn()
+    {
+        timeScaler?.ResumeTime();
+        Store?.Save();
+        sceneTransition?.FadeOut();
+        sceneTransition?.TitleScene();
     }
 
     public void OnClickAttackBtn() => playerMovement?.BasicAttack();

@@ -129,7 +129,10 @@ public static class BattleScene
         movement.BtnCooltimeScript = hud.Cooltime;
         cameraManager.viewPointIndexText = hud.ViewPointText;
         hud.CameraDragArea!.cameraManager = cameraManager;
-        BuildButtonBindings(s, hud, movement, cameraManager, save);
+        var common = CommonUi.Build(s, save);
+        var bindings = BuildButtonBindings(s, hud, movement, cameraManager, save);
+        bindings.timeScaler = common.TimeScaler;
+        bindings.sceneTransition = common.Transition;
 
         var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
         tweens.top = hud.AnchorTop;
@@ -172,7 +175,6 @@ public static class BattleScene
         gm.coinGemSpawnPoints = spots;
         gm.treasurePrefab = Templates.Chest;
 
-        CommonUi.Build(s, save);
     }
 
     private static SceneObject BuildHero(Scene s, out PlayerMovement movement, out PlayerHealth health, out PlayerPickUp pickup)
@@ -255,7 +257,7 @@ public static class BattleScene
     }
 
     /// <summary>The component that binds the HUD's buttons to the hero and the panels.</summary>
-    private static void BuildButtonBindings(Scene s, Hud hud, PlayerMovement movement, CameraManager cameraManager, SaveManger save)
+    private static GameSceneUIManager BuildButtonBindings(Scene s, Hud hud, PlayerMovement movement, CameraManager cameraManager, SaveManger save)
     {
         var ui = s.CreateObject("GameSceneUIManager").AddComponent<GameSceneUIManager>();
         ui.playerMovement = movement;
@@ -278,5 +280,6 @@ public static class BattleScene
         ui.gameoverRetryBtn = hud.GameOverRetryButton;
         ui.victoryHomeBtn = hud.VictoryHomeButton;
         ui.finalVictoryOkBtn = hud.FinalVictoryOkButton;
+        return ui;
     }
 }
