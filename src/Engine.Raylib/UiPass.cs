@@ -169,7 +169,8 @@ internal sealed class UiPass
         }
 
         Texts++;
-        float size = MathF.Max(1f, text.FontSize * k);
+        // Glyphs grow and shrink with the label's scale, as its rectangle does.
+        float size = MathF.Max(1f, text.FontSize * k * MathF.Abs(text.Transform.LossyScale.Y));
         float scale = size / FontAtlas.BaseSize;
         float spacing = font.IsFallback ? size / 10f : 0f;
         float lineStep = size * LineHeight;

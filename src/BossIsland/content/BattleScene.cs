@@ -6,6 +6,7 @@ using BossIsland.Effects;
 using BossIsland.Frontend;
 using BossIsland.Pickups;
 using BossIsland.Player;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
@@ -117,6 +118,7 @@ public static class BattleScene
         ambient[1]!.SetActive(false);
 
         var hud = Hud.Build(s, health);
+        DamageTextHud.Build(s);
         health.healthIcon = hud.Hearts;
         health.TamoFaceIconEyesAlive = hud.FaceAlive;
         health.TamoFaceIconEyesDead = hud.FaceDead;
@@ -181,27 +183,35 @@ public static class BattleScene
     {
         var hero = s.CreateObject("Player");
         hero.Tag = "Player";
+
+        // A light body with strong ground drag: a roll (1500) slides about 4 units, the dash (2000) about 5.
+        var body = hero.AddComponent<PhysicsBody>();
+        body.Mass = HeroMass;
+        body.Drag = 8f;
+        body.FreezeRotation = true;
+        var capsule = hero.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.45f;
+        capsule.Height = 2f;
+        capsule.Center = new Vector3(0, 1f, 0);
+        hero.AddComponent<HeroFooting>();
+        var animator = hero.AddComponent<Animator>();
+        animator.Controller = HeroAnimations.Controller;
+
         movement = hero.AddComponent<PlayerMovement>();
         health = hero.AddComponent<PlayerHealth>();
         pickup = hero.AddComponent<PlayerPickUp>();
         health.playerMovement = movement;
         movement.playerHealth = health;
 
-        var model = hero.AddComponent<HeroModel>();
-        model.movement = movement;
         var root = s.CreateObject("Model", hero);
-        model.root = root.Transform;
         var hips = s.CreateObject("Hips", root);
         hips.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
         var torso = Part(s, hips, "Torso", Vector3.Zero, CharacterModels.HeroTorso());
-        model.torso = torso.Transform;
-        model.head = Part(s, torso, "Head", new Vector3(0, 1.0f, 0), CharacterModels.HeroHead()).Transform;
-        var armL = Part(s, torso, "ArmL", new Vector3(-0.55f, 0.85f, 0), CharacterModels.HeroArm());
+        var head = Part(s, torso, "Head", new Vector3(0, 1.0f, 0), CharacterModels.HeroHead());
+        Part(s, torso, "ArmL", new Vector3(-0.55f, 0.85f, 0), CharacterModels.HeroArm());
         var armR = Part(s, torso, "ArmR", new Vector3(0.55f, 0.85f, 0), CharacterModels.HeroArm());
-        model.armL = armL.Transform;
-        model.armR = armR.Transform;
-        model.legL = Part(s, hips, "LegL", new Vector3(-0.22f, 0, 0), CharacterModels.HeroLeg()).Transform;
-        model.legR = Part(s, hips, "LegR", new Vector3(0.22f, 0, 0), CharacterModels.HeroLeg()).Transform;
+        Part(s, hips, "LegL", new Vector3(-0.22f, 0, 0), CharacterModels.HeroLeg());
+        Part(s, hips, "LegR", new Vector3(0.22f, 0, 0), CharacterModels.HeroLeg());
 
         var hand = s.CreateObject("Hand", armR);
         hand.Transform.LocalPosition = new Vector3(0, -0.72f, 0.05f);
@@ -212,9 +222,54 @@ public static class BattleScene
             w.SetActive(i == 0);
         }
 
-        var crown = Part(s, model.head.SceneObject, "Crown", new Vector3(0, 0.82f, 0), CharacterModels.Crown());
+        var crown = Part(s, head, "Crown", new Vector3(0, 0.82f, 0), CharacterModels.Crown());
         crown.SetActive(false);
+
+        // What boss rays and the camera ray look for: a little wider than the body, clear of the feet.
+        var rayTarget = s.CreateObject("PlayerRayCollider", hero);
+        rayTarget.Tag = "PlayerRayCollider";
+        var ray = rayTarget.AddComponent<CapsuleCollider>();
+        ray.Radius = 0.55f;
+        ray.Height = 2.1f;
+        ray.Center = new Vector3(0, 1.12f, 0);
+
+        // Drops and death zones are felt by this volume (its own tag keeps boss volumes from counting it as the hero).
+        var feel = s.CreateObject("PickUpVolume", hero);
+        var feelShape = feel.AddComponent<SphereCollider>();
+        feelShape.IsTrigger = true;
+        feelShape.Radius = 1.3f;
+        feelShape.Center = new Vector3(0, 1f, 0);
+
+        movement.basicAttackSphereCollider = HitVolume(s, hero, "BasicAttackVolume", new Vector3(0, 1f, 1.5f), 1.4f, PlayerAttack.AttackType.Basic);
+        movement.skillAttack2SphereCollider = HitVolume(s, hero, "SkillAttack2Volume", new Vector3(0, 1f, 1.2f), 1.9f, PlayerAttack.AttackType.Skill2);
+
+        var muzzle = s.CreateObject("BulletStartPoint", hero);
+        muzzle.Transform.LocalPosition = new Vector3(0, 1.25f, 1.3f);
+        movement.bulletStartPoint = muzzle.Transform;
+        movement.bulletPrefab = HeroEffects.SkillBullet;
+        movement.rollEffectPrefab = HeroEffects.RollEffect;
+        movement.dashEffectPrefab = HeroEffects.DashEffect;
+
+        var struck = s.CreateObject("HitPosition", hero);
+        struck.Transform.LocalPosition = new Vector3(0, 1.3f, 0.2f);
+        health.hitPosition = struck.Transform;
+        health.hitEffect = HeroEffects.HitEffect;
         return hero;
+    }
+
+    /// <summary>The hero's mass: the roll's and the dash's pushes are chosen for it.</summary>
+    public const float HeroMass = 1f;
+
+    private static SphereCollider HitVolume(Scene s, SceneObject hero, string name, Vector3 at, float radius, PlayerAttack.AttackType type)
+    {
+        var o = s.CreateObject(name, hero);
+        o.Transform.LocalPosition = at;
+        var sphere = o.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = radius;
+        sphere.Enabled = false;
+        o.AddComponent<PlayerAttack>().attackType = type;
+        return sphere;
     }
 
     private static SceneObject Part(Scene s, SceneObject parent, string name, Vector3 at, Mesh mesh)

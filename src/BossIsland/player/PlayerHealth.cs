@@ -1,19 +1,37 @@
+using System.Numerics;
+using BossIsland.Audio;
 using BossIsland.Battle;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace BossIsland.Player;
 
-/// <summary>The hero's three hearts, the hit feedback, and the fall off the island.</summary>
+/// <summary>
+/// The hero's three hearts: takes hits (sound, effect, red flash, knock-back, shake, "Hit!", knock-down),
+/// plays the death with a short slow motion on the last heart, and settles a fall off the island.
+/// <see cref="hitable"/> is the one switch that makes the hero invulnerable.
+/// </summary>
 public sealed class PlayerHealth : Component
 {
     public const float ADDFORCE_DEFAULT = 1200.0f;
 
+    /// <summary>Seconds the red flash takes to reach <see cref="redColor"/>.</summary>
+    public const float RED_FLASH_TIME = 0.2f;
+
+    /// <summary>Time scale of the fatal hit's slow motion, and how long it lasts in game seconds.</summary>
+    public const float DEATH_TIME_SCALE = 0.3f;
+    public const float DEATH_SLOW_MOTION = 0.5f;
+
     public static bool hitable;
 
     public int health;
+    public PhysicsBody? playerRigidBody;
+    public Transform? hitPosition;
     public SceneObject?[] healthIcon = new SceneObject?[3];
+    public SpawnTemplate? hitEffect;
     public PlayerMovement? playerMovement;
     public SceneObject? redPanel;
     public UIImage? redPanelImage;
@@ -21,13 +39,94 @@ public sealed class PlayerHealth : Component
     public SceneObject? TamoFaceIconEyesAlive;
     public SceneObject? TamoFaceIconEyesDead;
 
-    protected override void OnCreated() => playerMovement ??= GetComponent<PlayerMovement>();
+    private Action? redPanelDone;
+
+    protected override void OnCreated()
+    {
+        playerRigidBody ??= GetComponent<PhysicsBody>();
+        playerMovement ??= GetComponent<PlayerMovement>();
+        redPanelImage ??= redPanel?.GetComponent<UIImage>();
+    }
 
     protected override void OnFirstRun()
     {
         hitable = true;
         health = 3;
     }
+
+    /// <summary>An attacker touched the hero: <paramref name="damageTaken"/> hearts, pushed along <paramref name="hitDirection"/>.</summary>
+    public void Hit(int damageTaken, Vector3 hitDirection)
+    {
+        if (!hitable || GameSceneGM.victory)
+        {
+            return;
+        }
+
+        AudioManager.instance?.HitMusicOn();
+        health -= damageTaken;
+        if (hitEffect != null)
+        {
+            var at = hitPosition ?? Transform;
+            Create(hitEffect, at.Position, at.Rotation);
+        }
+
+        FlashRedPanel();
+        if (PlayerMovement.alive)
+        {
+            playerRigidBody?.AddForce(hitDirection * ADDFORCE_DEFAULT);
+            CameraManager.instance?.CameraShake(0.7f, 2f, 20);
+            if (health == 0)
+            {
+                Time.TimeScale = DEATH_TIME_SCALE;
+                Invoke(nameof(RecoverTime), DEATH_SLOW_MOTION);
+            }
+        }
+
+        switch (health)
+        {
+            case 2:
+            case 1:
+                HideIcon(health);
+                DamageTextManager.instance?.DisplayMessageText("Hit!", 1.3f);
+                playerMovement?.Tumble();
+                break;
+            case 0:
+                HideIcon(0);
+                TamoFaceIconEyesAlive?.SetActive(false);
+                TamoFaceIconEyesDead?.SetActive(true);
+                playerMovement?.DeadPlayer();
+                GameSceneGM.instance?.GameOver();
+                break;
+        }
+    }
+
+    private void FlashRedPanel()
+    {
+        if (redPanel == null)
+        {
+            return;
+        }
+
+        redPanel.SetActive(true);
+        if (redPanelImage != null)
+        {
+            redPanelDone ??= redPanelOnComplete;
+            redPanelImage.TweenColor(redColor, RED_FLASH_TIME).OnComplete(redPanelDone);
+        }
+    }
+
+    /// <summary>The flash has peaked: hide the panel, clear for the next one.</summary>
+    public void redPanelOnComplete()
+    {
+        redPanel?.SetActive(false);
+        if (redPanelImage != null)
+        {
+            redPanelImage.Color = new Color(0, 0, 0, 0);
+        }
+    }
+
+    /// <summary>Ends the fatal hit's slow motion (called by name after 0.5 s of game time).</summary>
+    public void RecoverTime() => Time.TimeScale = 1f;
 
     /// <summary>The hero fell into a death zone: every heart goes and the battle is lost (hearts stay as they were).</summary>
     public void GameOverByFallingDown()
@@ -45,5 +144,13 @@ public sealed class PlayerHealth : Component
         TamoFaceIconEyesAlive?.SetActive(false);
         TamoFaceIconEyesDead?.SetActive(true);
         GameSceneGM.instance?.GameOver();
+    }
+
+    private void HideIcon(int index)
+    {
+        if (index >= 0 && index < healthIcon.Length)
+        {
+            healthIcon[index]?.SetActive(false);
+        }
     }
 }

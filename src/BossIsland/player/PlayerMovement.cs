@@ -1,25 +1,62 @@
 using System.Numerics;
+using BossIsland.Audio;
+using BossIsland.Battle;
 using BossIsland.Bosses;
+using BossIsland.Data;
+using Engine.Animation;
 using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 
 namespace BossIsland.Player;
 
-/// <summary>The hero's controller: steering, the actions and their animation events, and the poses the director asks for.</summary>
-public sealed class PlayerMovement : Component, IObjectWithTag
+/// <summary>
+/// The hero's controller: reads the joystick or the keys, runs and turns relative to the battle camera,
+/// starts the combo, the two skills and the roll, and finishes them from the animation events of the
+/// hero's clips. Also plays the knock-down, the death, the fall and the victory pose.
+/// </summary>
+/// <remarks>
+/// Every action checks <see cref="alive"/>, <see cref="controllerActive"/> and not <see cref="acting"/>
+/// first, so a press during another action is dropped. <see cref="acting"/> is cleared by the action's
+/// <c>EndOfAnimation</c> routine one frame after its animation time.
+/// </remarks>
+public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventReceiver
 {
     public const float SPEED_DEFAULT = 7.3f;
     public const float ROTATION_DEFAULT = 5.0f;
     public const float ADDFORCE_DEFAULT = 1500.0f;
+
+    /// <summary>Run speed while an action plays, before the speed levels.</summary>
+    public const float SPEED_ACTING = 4.3f;
+
+    /// <summary>Run speed added by each speed level.</summary>
+    public const float SPEED_PER_LEVEL = 0.08f;
+
+    /// <summary>The push of the skill 2 dash and of the skill 1 bullet (ordinary force mode, once).</summary>
+    public const float DASH_FORCE = 2000f;
+    public const float BULLET_FORCE = 1000f;
+
+    /// <summary>Clip length of the basic attacks at speed 1; the durations are this over the clip speed.</summary>
+    public const float BASIC_ATTACK_CLIP_LENGTH = 1.167f;
+
+    public const float SKILL1_DURATION = 1.2f;
+    public const float SKILL2_DURATION = 1.25f;
+    public const float ROLL_DURATION = 0.55f;
+    public const float TUMBLE_DURATION = 1.3f;
+    public const float REVIVE_DURATION = 1.067f;
+    public const float COMBO_RESET_TIME = 3f;
 
     public static bool alive;
     public static bool controllerActive;
     public static int comboAttackNum;
 
     public Vector3 movement;
+    public PhysicsBody? playerRigidbody;
     public float playerSpeed;
     public float rotationSpeed;
+    public Animator? animator;
     public float h;
     public float v;
     public float animClipSpeed;
@@ -32,12 +69,23 @@ public sealed class PlayerMovement : Component, IObjectWithTag
     public JoystickManager? joystickManager;
     public ButtonCooltimeManager? BtnCooltimeScript;
     public PlayerHealth? playerHealth;
+    public SpawnTemplate? bulletPrefab;
+    public Transform? bulletStartPoint;
+    public SphereCollider? basicAttackSphereCollider;
+    public SphereCollider? skillAttack2SphereCollider;
+    public SpawnTemplate? dashEffectPrefab;
+    public SpawnTemplate? rollEffectPrefab;
+    public StepRoutine? comboAtkCoolTimeCoroutine;
     public Camera? cam;
 
-    /// <summary>The pose the hero's model shows (set by the actions and the director).</summary>
-    public HeroPose Pose { get; private set; } = HeroPose.Idle;
+    private Dictionary<string, Action>? animationEvents;
 
-    protected override void OnCreated() => InitializeTag();
+    protected override void OnCreated()
+    {
+        playerRigidbody = GetComponent<PhysicsBody>();
+        animator = GetComponent<Animator>();
+        InitializeTag();
+    }
 
     public void InitializeTag() => SceneObject.Tag = "Player";
 
@@ -48,20 +96,441 @@ public sealed class PlayerMovement : Component, IObjectWithTag
         acting = false;
         tumbled = false;
         PlayerHealth.hitable = true;
-        int speedLv = Data.SaveManger.instance?.SpeedLV ?? 0;
-        playerSpeed = speedLv * 0.08f + SPEED_DEFAULT;
+        playerSpeed = SpeedLevel * SPEED_PER_LEVEL + SPEED_DEFAULT;
         rotationSpeed = ROTATION_DEFAULT;
+        comboAttackNum = 0;
+
+        // The reset routine is made when the first attack starts it; nothing is pending before that.
+        comboAtkCoolTimeCoroutine = null;
+    }
+
+    private static float SpeedLevel => SaveManger.instance?.SpeedLV ?? 0;
+
+    private static float IntelligenceLevel => SaveManger.instance?.IntelligenceLV ?? 0;
+
+    private static float SkillCooltime(int slot)
+    {
+        var skills = SaveManger.instance?.SkillList;
+        return skills != null && slot < skills.Count && skills[slot] != null ? skills[slot].skillCooltime : 0f;
+    }
+
+    // ---- every frame: input --------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        if (!controllerActive)
+        {
+            return;
+        }
+
+        var input = Loop.Input;
+        var platform = Loop.Platform;
+        if (platform == RuntimePlatform.Android || platform == RuntimePlatform.IPhone)
+        {
+            ReadJoystick();
+        }
+        else
+        {
+            if (joystickManager != null && joystickManager.joystickActivation)
+            {
+                ReadJoystick();
+            }
+            else
+            {
+                h = input.GetAxisRaw("Horizontal");
+                v = input.GetAxisRaw("Vertical");
+            }
+
+            if (input.GetKeyDown(Key.J))
+            {
+                attackBtn?.Click();
+            }
+
+            if (input.GetKeyDown(Key.K))
+            {
+                skillAttack1Btn?.Click();
+            }
+
+            if (input.GetKeyDown(Key.L))
+            {
+                skillAttack2Btn?.Click();
+            }
+
+            if (input.GetKeyDown(Key.Space))
+            {
+                dashBtn?.Click();
+            }
+        }
+
+        if (animator != null)
+        {
+            animator.SetFloat("Input X", h);
+            animator.SetFloat("Input Z", v);
+            animator.SetFloat("AnimSpeed", animClipSpeed);
+        }
+    }
+
+    private void ReadJoystick()
+    {
+        if (joystickManager != null)
+        {
+            h = joystickManager.x;
+            v = joystickManager.y;
+        }
+    }
+
+    // ---- after every frame: movement -----------------------------------------------------------
+
+    protected override void OnAfterFrame()
+    {
+        if (!alive || !controllerActive)
+        {
+            return;
+        }
+
+        if ((h != 0 || v != 0) && !tumbled)
+        {
+            Move(h, v);
+            Turn();
+        }
+
+        IdleOrMovingAnimation(h, v);
+    }
+
+    private void Move(float hor, float ver)
+    {
+        playerSpeed = SpeedLevel * SPEED_PER_LEVEL + (acting ? SPEED_ACTING : SPEED_DEFAULT);
+        movement = SteeringDirection(hor, ver) * playerSpeed * Time.DeltaTime;
+        var target = Transform.Position + movement;
+        if (playerRigidbody != null)
+        {
+            playerRigidbody.MovePosition(target);
+        }
+        else
+        {
+            Transform.Position = target;
+        }
+    }
+
+    /// <summary>The ground direction for stick input (<paramref name="hor"/>, <paramref name="ver"/>) as the battle camera sees it, length 1 (zero without input).</summary>
+    public Vector3 SteeringDirection(float hor, float ver)
+    {
+        var local = new Vector3(hor, 0, ver);
+        var camera = CameraManager.instance?.mainCam;
+        var dir = camera != null && camera.IsAlive ? camera.Transform.TransformDirection(local) : local;
+        dir.Y = 0;
+        return MathUtil.NormalizedOrZero(dir);
+    }
+
+    private void Turn()
+    {
+        rotationSpeed = acting ? 4f : 6f;
+        if (movement.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        var target = MathUtil.LookRotation(movement, Vector3.UnitY);
+        var current = playerRigidbody != null ? playerRigidbody.Rotation : Transform.Rotation;
+        var next = Quaternion.Slerp(current, target, MathUtil.Clamp01(rotationSpeed * Time.DeltaTime));
+        if (playerRigidbody != null)
+        {
+            playerRigidbody.MoveRotation(next);
+        }
+        else
+        {
+            Transform.Rotation = next;
+        }
+    }
+
+    private void IdleOrMovingAnimation(float hor, float ver)
+    {
+        bool idle = hor == 0 && ver == 0;
+        animator?.SetBool("Idle", idle);
+        animator?.SetBool("Moving", !idle);
+    }
+
+    // ---- actions -------------------------------------------------------------------------------
+
+    private bool CanAct => alive && controllerActive && !acting;
+
+    /// <summary>The attack button (key J): the next swing of the three-hit combo.</summary>
+    public void BasicAttack()
+    {
+        if (!CanAct)
+        {
+            return;
+        }
+
+        acting = true;
+        AudioManager.instance?.BasicAtkMusicOn();
+        StopRoutine(comboAtkCoolTimeCoroutine);
+        comboAtkCoolTimeCoroutine = StartRoutine(ComboAttackCooltime());
+        animator?.SetBool("Attacking", true);
+
+        float duration;
+        switch (comboAttackNum)
+        {
+            case 1:
+                animator?.SetTrigger("BasicAttack2");
+                animClipSpeed = 1.5f;
+                duration = 0.778f;
+                break;
+            case 2:
+                animator?.SetTrigger("BasicAttack3");
+                animClipSpeed = 1.3f;
+                duration = 0.8976924f;
+                break;
+            default:
+                animator?.SetTrigger("BasicAttack1");
+                animClipSpeed = 1.5f;
+                duration = 0.778f;
+                break;
+        }
+
+        // The speed reaches the animator before it next advances, so the swing starts at its own pace.
+        animator?.SetFloat("AnimSpeed", animClipSpeed);
+        StartRoutine(EndOfAnimation("BasicAttack", duration, 0));
+        SetCooltime(0, duration, duration);
+        SetInteractable(attackBtn, false);
+    }
+
+    /// <summary>Skill 1 (key K): a cast that sends a bullet forward at its "SpawnSkillAttackOneBullet" event.</summary>
+    public void SkillAttackOne()
+    {
+        if (!CanAct)
+        {
+            return;
+        }
+
+        acting = true;
+        AudioManager.instance?.SoundActivate("skill1sound");
+        SetLeftTime(2, SkillCooltime(2) - 0.5f * IntelligenceLevel);
+        animator?.SetBool("SkillAttack1", true);
+        SetInteractable(skillAttack1Btn, false);
+        StartRoutine(SkillAttackOneBtnCoolTime());
+        StartRoutine(EndOfAnimation("SkillAttack1", SKILL1_DURATION, 0));
+    }
+
+    /// <summary>Skill 2 (key L): a dash attack pushed and switched on by its clip's events.</summary>
+    public void SkillAttackTwo()
+    {
+        if (!CanAct)
+        {
+            return;
+        }
+
+        acting = true;
+        AudioManager.instance?.SoundActivate("skill2sound");
+        SetLeftTime(3, SkillCooltime(3) - 0.5f * IntelligenceLevel);
+        animator?.SetBool("SkillAttack2", true);
+        SetInteractable(skillAttack2Btn, false);
+        StartRoutine(SkillAttackTwoBtnCoolTime());
+        StartRoutine(EndOfAnimation("SkillAttack2", SKILL2_DURATION, 0));
+    }
+
+    /// <summary>The roll (Space): a push forward; the hero cannot be hit until the clip's "MiddleOfRoll" event.</summary>
+    public void Roll()
+    {
+        if (!CanAct)
+        {
+            return;
+        }
+
+        SetInteractable(dashBtn, false);
+        acting = true;
+        PlayerHealth.hitable = false;
+        AudioManager.instance?.SoundActivate("dashsound");
+        SetLeftTime(1, SkillCooltime(1));
+        animator?.SetBool("Roll", true);
+        StartRoutine(RollBtnCoolTime());
+        StartRoutine(EndOfAnimation("Roll", ROLL_DURATION, 0));
+        SpawnEffect(rollEffectPrefab, 2f);
+        playerRigidbody?.AddForce(Transform.Forward * ADDFORCE_DEFAULT);
+        SetColliderEnabled(basicAttackSphereCollider, false);
+    }
+
+    // ---- step routines -------------------------------------------------------------------------
+
+    private IEnumerator<Wait> ComboAttackCooltime()
+    {
+        yield return Wait.ForSeconds(COMBO_RESET_TIME);
         comboAttackNum = 0;
     }
 
-    public void VictoryAnimatePlayer() => Pose = HeroPose.Victory;
+    private IEnumerator<Wait> SkillAttackOneBtnCoolTime()
+    {
+        yield return Wait.ForSeconds(SkillCooltime(2) - 0.5f * IntelligenceLevel);
+        SetInteractable(skillAttack1Btn, true);
+    }
+
+    private IEnumerator<Wait> SkillAttackTwoBtnCoolTime()
+    {
+        yield return Wait.ForSeconds(SkillCooltime(3) - 0.5f * IntelligenceLevel);
+        SetInteractable(skillAttack2Btn, true);
+    }
+
+    private IEnumerator<Wait> RollBtnCoolTime()
+    {
+        yield return Wait.ForSeconds(SkillCooltime(1));
+        SetInteractable(dashBtn, true);
+    }
+
+    private IEnumerator<Wait> EndOfAnimation(string type, float time, float frame)
+    {
+        yield return Wait.For(StartRoutine(WaitForFrame(time * frame)));
+        yield return Wait.ForSeconds(time);
+        switch (type)
+        {
+            case "SkillAttack1":
+                animator?.SetBool("SkillAttack1", false);
+                break;
+            case "SkillAttack2":
+                animator?.SetBool("SkillAttack2", false);
+                break;
+            case "BasicAttack":
+                animator?.SetBool("Attacking", false);
+                SetInteractable(attackBtn, true);
+                SetColliderEnabled(basicAttackSphereCollider, false);
+                break;
+            case "Roll":
+                animator?.SetBool("Roll", false);
+                break;
+            case "Revive":
+                animator?.SetBool("SkillAttack1", false);
+                animator?.SetBool("SkillAttack2", false);
+                animator?.SetBool("Roll", false);
+                animator?.SetBool("GetUp", false);
+                SetColliderEnabled(basicAttackSphereCollider, false);
+                SetColliderEnabled(skillAttack2SphereCollider, false);
+                PlayerHealth.hitable = true;
+                tumbled = false;
+                break;
+            case "Tumble":
+                if (alive)
+                {
+                    animator?.SetBool("GetUp", true);
+                    animator?.SetBool("Tumble", false);
+                    StartRoutine(EndOfAnimation("Revive", REVIVE_DURATION, 0));
+                }
+
+                break;
+        }
+
+        acting = false;
+        yield return Wait.NextFrame;
+    }
+
+    private IEnumerator<Wait> WaitForFrame(float frame)
+    {
+        while (frame > 0)
+        {
+            frame -= 1;
+            yield return Wait.NextFrame;
+        }
+
+        yield return Wait.NextFrame;
+    }
+
+    // ---- animation events ----------------------------------------------------------------------
+
+    void IAnimationEventReceiver.OnAnimationEvent(string name) => AnimationEvent(name);
+
+    /// <summary>What the hero's clips ask for at their set moments; unknown strings settle the hero back to idle.</summary>
+    public void AnimationEvent(string a)
+    {
+        animationEvents ??= BuildEventTable();
+        if (a != null && animationEvents.TryGetValue(a, out var action))
+        {
+            action();
+            return;
+        }
+
+        animator?.SetBool("GetUp", false);
+        animator?.SetBool("Moving", false);
+        animator?.SetBool("Idle", true);
+    }
+
+    private Dictionary<string, Action> BuildEventTable() => new(StringComparer.Ordinal)
+    {
+        ["MiddleOfRoll"] = () => PlayerHealth.hitable = true,
+        ["SpawnSkillAttackOneBullet"] = SkillAttackOneSpawnBullet,
+        ["SkillAttackTwoDashFoward"] = () =>
+        {
+            playerRigidbody?.AddForce(Transform.Forward * DASH_FORCE);
+            SpawnEffect(dashEffectPrefab, 3f);
+        },
+        ["SkillAttackTwoEnableCollider"] = () => SetColliderEnabled(skillAttack2SphereCollider, true),
+        ["SkillAttackTwoDisableCollider"] = () => SetColliderEnabled(skillAttack2SphereCollider, false),
+        ["BasicAttackEnableCollider"] = () => SetColliderEnabled(basicAttackSphereCollider, true),
+        ["BasicAttackDisableCollider"] = () =>
+        {
+            SetColliderEnabled(basicAttackSphereCollider, false);
+            comboAttackNum = comboAttackNum >= 2 ? 0 : comboAttackNum + 1;
+        },
+    };
+
+    private void SkillAttackOneSpawnBullet()
+    {
+        if (bulletPrefab == null)
+        {
+            return;
+        }
+
+        var from = bulletStartPoint ?? Transform;
+        var bullet = Create(bulletPrefab, from.Position, from.Rotation);
+        bullet.GetComponent<PhysicsBody>()?.AddForce(Transform.Forward * BULLET_FORCE);
+        var shot = bullet.GetComponent<PlayerBulletSkillAttack>();
+        if (shot != null)
+        {
+            shot.bulletType = PlayerBulletSkillAttack.BulletType.Skill1;
+        }
+
+        Destroy(bullet, 1.1f);
+    }
+
+    // ---- trigger contacts ----------------------------------------------------------------------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag("DeathZone") || !alive)
+        {
+            return;
+        }
+
+        playerHealth?.GameOverByFallingDown();
+        animator?.SetBool("FallingDown", true);
+        alive = false;
+    }
+
+    // ---- called by the health and the director ---------------------------------------------------
+
+    /// <summary>A hit that leaves hearts: the hero goes down and cannot be hit until it is back up.</summary>
+    public void Tumble()
+    {
+        tumbled = true;
+        animator?.SetBool("Tumble", true);
+        animator?.SetBool("SkillAttack1", false);
+        animator?.SetBool("SkillAttack2", false);
+        animator?.SetBool("Roll", false);
+        SetInteractable(attackBtn, true);
+        SetInteractable(dashBtn, true);
+        PlayerHealth.hitable = false;
+        StartRoutine(EndOfAnimation("Tumble", TUMBLE_DURATION, 0));
+    }
+
+    public void DeadPlayer()
+    {
+        animator?.SetBool("Death", true);
+        alive = false;
+    }
+
+    public void VictoryAnimatePlayer() => animator?.SetBool("Victory", true);
 
     public void TurnIdle()
     {
-        if (Pose != HeroPose.Victory)
-        {
-            Pose = HeroPose.Idle;
-        }
+        animator?.SetBool("Idle", true);
+        animator?.SetBool("Moving", false);
     }
 
     /// <summary>Turns the hero towards the camera's position on the ground plane.</summary>
@@ -76,10 +545,55 @@ public sealed class PlayerMovement : Component, IObjectWithTag
         Transform.LookAt(new Vector3(c.X, 0, c.Z));
     }
 
-    public void DeadPlayer()
+    // ---- helpers -------------------------------------------------------------------------------
+
+    private void SpawnEffect(SpawnTemplate? template, float life)
     {
-        Pose = HeroPose.Death;
-        alive = false;
+        if (template != null)
+        {
+            Destroy(Create(template, Transform.Position, Transform.Rotation), life);
+        }
+    }
+
+    private void SetCooltime(int slot, float cool, float left)
+    {
+        var c = BtnCooltimeScript;
+        if (c == null)
+        {
+            return;
+        }
+
+        if (slot < c.coolTime.Length)
+        {
+            c.coolTime[slot] = cool;
+        }
+
+        SetLeftTime(slot, left);
+    }
+
+    private void SetLeftTime(int slot, float left)
+    {
+        var c = BtnCooltimeScript;
+        if (c != null && slot < c.leftTime.Length)
+        {
+            c.leftTime[slot] = left;
+        }
+    }
+
+    private static void SetInteractable(UIButton? button, bool on)
+    {
+        if (button != null && button.IsAlive)
+        {
+            button.Interactable = on;
+        }
+    }
+
+    private static void SetColliderEnabled(Collider? collider, bool on)
+    {
+        if (collider != null && collider.IsAlive)
+        {
+            collider.Enabled = on;
+        }
     }
 
     // The four actions bound to the HUD's buttons; their behaviour is still to come.
@@ -98,14 +612,4 @@ public sealed class PlayerMovement : Component, IObjectWithTag
     public void SkillAttackTwo()
     {
     }
-}
-
-/// <summary>What the hero's model is doing.</summary>
-public enum HeroPose
-{
-    Idle,
-    Run,
-    Victory,
-    Death,
-    Falling,
 }

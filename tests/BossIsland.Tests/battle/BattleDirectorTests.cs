@@ -179,7 +179,7 @@ public class BattleDirectorTests
         f.RunUntil(7.4f);
         Assert.False(f.Gm.victoryPanel!.ActiveSelf);
         Assert.False(f.Store.ReturnWeaponPurchase(6));
-        Assert.Equal(HeroPose.Victory, f.Gm.playerMovement!.Pose);
+        Assert.True(f.Gm.playerMovement!.animator!.GetBool("Victory"));
         Assert.False(PlayerMovement.controllerActive);
         Assert.False(f.Gm.controllerCanvas!.ActiveSelf);
         f.RunUntil(7.6f);
