@@ -595,21 +595,4 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
             collider.Enabled = on;
         }
     }
-
-    // The four actions bound to the HUD's buttons; their behaviour is still to come.
-    public void BasicAttack()
-    {
-    }
-
-    public void Roll()
-    {
-    }
-
-    public void SkillAttackOne()
-    {
-    }
-
-    public void SkillAttackTwo()
-    {
-    }
 }

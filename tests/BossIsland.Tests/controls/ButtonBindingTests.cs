@@ -48,7 +48,7 @@ public class ButtonBindingTests
         Assert.Equal(0, f.Loop.ErrorCount);
     }
 
-    [Fact(Skip = "The hero's actions are still empty in this branch; enable once BasicAttack starts the attack.")]
+    [Fact]
     public void Clicking_the_attack_button_after_action_starts_the_hero_attack()
     {
         var (f, ui, pointer) = Battle(6.5f);

@@ -158,15 +158,16 @@ public class PlayerMovementTests
         var left = hero.BtnCooltimeScript!.leftTime;
         float skill1At = b.Time;
         b.Tap(Key.K);
-        Assert.Equal(skill1, left[2], 3);
+        // The fill display may already have counted down the frame in which the key was read.
+        Assert.InRange(left[2], skill1 - 0.05f, skill1);
         b.RunUntil(() => !hero.acting);
         float skill2At = b.Time;
         b.Tap(Key.L);
-        Assert.Equal(skill2, left[3], 3);
+        Assert.InRange(left[3], skill2 - 0.05f, skill2);
         b.RunUntil(() => !hero.acting);
         float rollAt = b.Time;
         b.Tap(Key.Space);
-        Assert.Equal(3.5f, left[1], 3);
+        Assert.InRange(left[1], 3.45f, 3.5f);
 
         float Cooled(Engine.UI.UIButton button, float since)
         {
