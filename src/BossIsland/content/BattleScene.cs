@@ -216,14 +216,18 @@ public static class BattleScene
         var hand = s.CreateObject("Hand", armR);
         hand.Transform.LocalPosition = new Vector3(0, -0.72f, 0.05f);
         hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var equip = hero.AddComponent<PlayerItemEquipManager>();
+        equip.weapon = new SceneObject?[7];
         for (int i = 0; i < 7; i++)
         {
             var w = Part(s, hand, $"Weapon{i + 1}", Vector3.Zero, CharacterModels.Weapon(i));
             w.SetActive(i == 0);
+            equip.weapon[i] = w;
         }
 
         var crown = Part(s, head, "Crown", new Vector3(0, 0.82f, 0), CharacterModels.Crown());
         crown.SetActive(false);
+        equip.crown = crown;
 
         // What boss rays and the camera ray look for: a little wider than the body, clear of the feet.
         var rayTarget = s.CreateObject("PlayerRayCollider", hero);
