@@ -1,3 +1,4 @@
+using System.Numerics;
 using BossIsland.Battle;
 using Engine.Core;
 using Engine.Rendering;
@@ -46,4 +47,6 @@ public sealed class PlayerHealth : Component
         TamoFaceIconEyesDead?.SetActive(true);
         GameSceneGM.instance?.GameOver();
     }
+
+    public void Hit(int damageTaken, Vector3 hitDirection) { }
 }
