@@ -57,6 +57,13 @@ public sealed class EnemyHealth : Component
 
     protected override void OnFrame()
     {
+        // Clamped before it is shown, so the bar never reads a negative number.
+        if (!(currentHealth > 0))
+        {
+            currentHealth = 0;
+            enemyTransparentManager?.TurnTransparent();
+        }
+
         if (enemyHealthSlider != null && enemyHealthSlider.IsAlive)
         {
             enemyHealthSlider.Max = maxHealth;
@@ -68,12 +75,6 @@ public sealed class EnemyHealth : Component
             shownCurrent = currentHealth;
             shownMax = maxHealth;
             enemyHealthText.Text = Label(currentHealth, maxHealth);
-        }
-
-        if (!(currentHealth > 0))
-        {
-            currentHealth = 0;
-            enemyTransparentManager?.TurnTransparent();
         }
     }
 
