@@ -1,6 +1,7 @@
 using System.Numerics;
 using BossIsland.Audio;
 using BossIsland.Battle;
+using BossIsland.Bosses;
 using BossIsland.Data;
 using BossIsland.Effects;
 using BossIsland.Frontend;
@@ -44,6 +45,7 @@ public static class BattleScene
         var playerSpawns = new Transform?[StageRules.StageCount];
         var enemySpawns = new Transform?[StageRules.StageCount];
         var treasures = new SceneObject?[StageRules.StageCount];
+        var treasurePictures = Templates.TreasurePictures();
         for (int stage = 1; stage <= StageRules.StageCount; stage++)
         {
             var island = s.CreateObject($"Island{stage}");
@@ -73,7 +75,8 @@ public static class BattleScene
             var trophy = s.CreateObject("Treasure", island);
             trophy.Transform.LocalPosition = new Vector3(0, 4, 14);
             trophy.Transform.LocalScale = new Vector3(1.5f);
-            trophy.AddComponent<MeshRenderer>().Mesh = CharacterModels.Trophy(stage);
+            trophy.AddComponent<MeshRenderer>().Mesh = treasurePictures[stage - 1];
+            trophy.AddComponent<TreasureManager>().sprites = treasurePictures;
             trophy.AddComponent<AmbientDrift>().degreesPerSecond = 60f;
             trophy.SetActive(false);
             treasures[stage - 1] = trophy;
@@ -109,8 +112,18 @@ public static class BattleScene
         pool.pooledObjects = poolRoot;
         pool.pools.Add(new ObjectPoolingManager.Pool { tag = "Coin", prefab = Templates.Coin, size = 60 });
         pool.pools.Add(new ObjectPoolingManager.Pool { tag = "Gem", prefab = Templates.Gem, size = 40 });
+        // Warnings live at most 2.5 s: eight flame-strike marks, a bite and two falling-object marks at once.
+        pool.pools.Add(new ObjectPoolingManager.Pool { tag = "RoundProjector", prefab = Templates.RoundProjector, size = 14 });
+        pool.pools.Add(new ObjectPoolingManager.Pool { tag = "CrossProjector", prefab = Templates.CrossProjector, size = 2 });
+        pool.pools.Add(new ObjectPoolingManager.Pool { tag = "RhombusProjector", prefab = Templates.RhombusProjector, size = 2 });
+        pool.pools.Add(new ObjectPoolingManager.Pool { tag = "Flame Strike", prefab = Templates.FlameStrike, size = 10 });
+        pool.pools.Add(new ObjectPoolingManager.Pool { tag = "Pink Small Worm", prefab = Templates.PinkSmallWorm, size = 8 });
 
+        // The director moves this group onto the stage's island, with every hazard point under it.
         var hazards = s.CreateObject("ObjectSpawnPoints");
+        var flamePoints = HazardPoints(s, hazards, "FlameStrikePoint", 10, 0f);
+        var wormPoints = HazardPoints(s, hazards, "SmallWormPoint", 5, 0f);
+        var launchPoints = HazardPoints(s, hazards, "FallingObjectPoint", 6, 30f);
         var ambient = new SceneObject?[2];
         ambient[0] = BuildAmbient(s, "Sparkles", Palette.Gold.WithAlpha(0.8f), 0);
         ambient[1] = BuildAmbient(s, "Snowfall", Color.White.WithAlpha(0.85f), 1);
@@ -174,9 +187,20 @@ public static class BattleScene
         gm.controllerCanvas = hud.ControllerCanvas;
         gm.enemyHealthSliderObj = hud.BossBar;
         gm.objectSpawnPoints = hazards;
+        gm.flameStrikeSpawnPoints = flamePoints;
+        gm.smallWormSpawnPoints = wormPoints;
         gm.coinGemSpawnPoints = spots;
         gm.treasurePrefab = Templates.Chest;
 
+        // Rocks are thrown from the director's object; the exit summary reads the live boss's health.
+        var falling = gmObj.AddComponent<FallingObjectSpawningManager>();
+        falling.ObjToSpawn = Templates.FallingRock;
+        falling.explosionEffect = Templates.RockImpact;
+        falling.spawnPoints = launchPoints;
+        falling.player = hero;
+        falling.playerTrans = hero.Transform;
+        s.Create(Templates.DevOverlay);
+        BattleSummary.BossHealthProbe = EnemyHealth.LiveBossHealth;
     }
 
     private static SceneObject BuildHero(Scene s, out PlayerMovement movement, out PlayerHealth health, out PlayerPickUp pickup)
@@ -272,7 +296,11 @@ public static class BattleScene
         sphere.IsTrigger = true;
         sphere.Radius = radius;
         sphere.Enabled = false;
-        o.AddComponent<PlayerAttack>().attackType = type;
+        var attack = o.AddComponent<PlayerAttack>();
+        attack.attackType = type;
+        attack.basicAttackSphereCollider = sphere;
+        attack.hitTrans = o.Transform;
+        attack.fireworkParticles = Templates.HitSparks;
         return sphere;
     }
 
@@ -340,5 +368,28 @@ public static class BattleScene
         ui.victoryHomeBtn = hud.VictoryHomeButton;
         ui.finalVictoryOkBtn = hud.FinalVictoryOkButton;
         return ui;
+    }
+
+    /// <summary>
+    /// Points on the arena for one kind of hazard: flame-strike and worm points on the ground in two rings
+    /// (an inner ring of up to four), launch points high above the island.
+    /// </summary>
+    private static Transform[] HazardPoints(Scene s, SceneObject group, string name, int count, float height)
+    {
+        var points = new Transform[count];
+        int inner = height > 0 ? 0 : Math.Min(4, count / 2);
+        for (int i = 0; i < count; i++)
+        {
+            bool innerRing = i < inner;
+            int ringCount = innerRing ? inner : count - inner;
+            int k = innerRing ? i : i - inner;
+            float a = (k + (innerRing ? 0.5f : 0f)) * MathF.PI * 2 / ringCount;
+            float r = height > 0 ? 9f : innerRing ? 7f : 15f;
+            var p = s.CreateObject($"{name}{i}", group);
+            p.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, height, MathF.Cos(a) * r);
+            points[i] = p.Transform;
+        }
+
+        return points;
     }
 }

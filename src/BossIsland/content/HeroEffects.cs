@@ -81,7 +81,7 @@ public static class HeroEffects
         var hit = o.AddComponent<SphereCollider>();
         hit.Radius = 0.6f;
         hit.IsTrigger = true;
-        o.AddComponent<PlayerBulletSkillAttack>();
+        o.AddComponent<PlayerBulletSkillAttack>().fireworkParticles = Templates.HitSparks;
         o.AddComponent<MeshRenderer>().Mesh = BulletCoreMesh.Value;
         o.GetComponent<MeshRenderer>()!.Material = new Material(Color.White) { Unlit = true };
         var glow = s.CreateObject("Glow", o);

@@ -249,6 +249,9 @@ public sealed class Hud
         fill.Shape = ImageShape.RoundedRectangle;
         hud.BossBarFill = fill;
         hud.BossBarLabel = UiKit.FillLabel(bar.SceneObject, "Label", string.Empty, 20, Color.White);
+        var barSlider = bar.SceneObject.AddComponent<UISlider>();
+        barSlider.Interactable = false;
+        barSlider.FillRect = fillObj.GetComponent<RectTransform>();
         bar.SceneObject.SetActive(false);
         hud.BossBar = bar.SceneObject;
 

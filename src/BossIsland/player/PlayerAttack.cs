@@ -1,8 +1,18 @@
+using System.Numerics;
+using BossIsland.Audio;
+using BossIsland.Battle;
+using BossIsland.Bosses;
+using BossIsland.Data;
+using BossIsland.Pickups;
 using Engine.Core;
+using Engine.Physics;
 
 namespace BossIsland.Player;
 
-/// <summary>A hit volume of the hero (the combo swing or the skill 2 dash); the controller switches it on and off.</summary>
+/// <summary>
+/// The hero's melee volume (the combo, or the dash): the first boss body it touches takes the damage of
+/// the record's weapon and levels, and the volume switches itself off until the next swing.
+/// </summary>
 public sealed class PlayerAttack : Component
 {
     public enum AttackType
@@ -13,4 +23,126 @@ public sealed class PlayerAttack : Component
     }
 
     public AttackType attackType;
+    public int additionalDamagePercantage;
+    public Transform? enemyTrans;
+    public EnemyHealth? enemyHealth;
+    public int damageToGive;
+    public int currentWeaponIndex;
+    public SphereCollider? basicAttackSphereCollider;
+    public Transform? hitTrans;
+    public SpawnTemplate?[] fireworkParticles = Array.Empty<SpawnTemplate?>();
+
+    protected override void OnFirstRun()
+    {
+        if (basicAttackSphereCollider != null)
+        {
+            basicAttackSphereCollider.Enabled = false;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag("EnemyBody") || GameSceneGM.victory || GameSceneGM.gameover)
+        {
+            return;
+        }
+
+        var store = Live.Of(SaveManger.instance);
+        var health = other.SceneObject.GetComponentInParent<EnemyHealth>();
+        if (store == null || health == null)
+        {
+            return;
+        }
+
+        enemyTrans = other.Transform;
+        enemyHealth = health;
+        currentWeaponIndex = store.CurrentWeaponIndex;
+        int ws = HitRules.WeaponStrength(store, currentWeaponIndex);
+        int str = store.StrengthLV;
+        int intel = store.IntelligenceLV;
+        int damage;
+        switch (attackType)
+        {
+            case AttackType.Basic:
+                int b = ws + 2 * str;
+                damage = b + b * AdditionalDamagePercentage() / 100;
+                break;
+            case AttackType.Skill1:
+                damage = 3 * (ws + intel + 2 * str);
+                break;
+            case AttackType.Skill2:
+                damage = 4 * (ws + intel + 2 * str);
+                break;
+            default:
+                damage = 0;
+                break;
+        }
+
+        damageToGive = damage;
+        int final = damage + Random.Range(-5, 5);
+        HitRules.LandHit(health, store, final);
+
+        var at = hitTrans != null ? hitTrans.Position : Transform.Position;
+        HitRules.Burst(this, fireworkParticles, 0, at, Transform.Rotation);
+        Live.Of(DamageTextManager.instance)?.DisplayDamageText(final);
+        Live.Of(AudioManager.instance)?.ExplosionSound();
+        HitRules.Shake();
+
+        // One swing or dash lands once: the volume waits for the next "enable" event.
+        if (basicAttackSphereCollider != null)
+        {
+            basicAttackSphereCollider.Enabled = false;
+        }
+    }
+
+    /// <summary>The combo bonus for the swing now playing, in percent; kept in <see cref="additionalDamagePercantage"/>.</summary>
+    public int AdditionalDamagePercentage()
+    {
+        additionalDamagePercantage = PlayerMovement.comboAttackNum switch
+        {
+            0 => Random.Range(0, 5),
+            1 => Random.Range(10, 20),
+            2 => Random.Range(20, 30),
+            _ => 0,
+        };
+        return additionalDamagePercantage;
+    }
+}
+
+/// <summary>What every hit of the hero sets off, shared by the melee volumes and the skill bullet.</summary>
+internal static class HitRules
+{
+    public static int WeaponStrength(SaveManger store, int index)
+    {
+        var weapons = store.WeaponList;
+        return index >= 0 && index < weapons.Count ? weapons[index].weaponStrength : 0;
+    }
+
+    /// <summary>The boss loses the damage, a coin and a gem spill start, and the hit is counted.</summary>
+    public static void LandHit(EnemyHealth health, SaveManger store, int damage)
+    {
+        health.Hit(damage);
+        var drops = Live.Of(CoinGemManager.instance);
+        if (drops != null && drops.IsActiveAndEnabled)
+        {
+            drops.StartSpawningCoins();
+            drops.StartSpawningGems();
+        }
+
+        store.TotalHits += 1;
+    }
+
+    /// <summary>The particle burst of a hit, removed 2 s later.</summary>
+    public static void Burst(Component owner, SpawnTemplate?[] templates, int index, Vector3 position, Quaternion rotation)
+    {
+        if (index < 0 || index >= templates.Length || templates[index] is not { } template)
+        {
+            return;
+        }
+
+        var fx = owner.Create(template, position, rotation);
+        owner.Destroy(fx, 2f);
+    }
+
+    public static void Shake() => Live.Of(CameraManager.instance)?.CameraShake(0.4f, 0.8f, 13);
 }

@@ -47,11 +47,24 @@ internal sealed class GameFixture : IDisposable
         return this;
     }
 
+    /// <summary>When set, hits never wear the hero down: hearts and the hit switch are restored after every frame.</summary>
+    public bool ToughHero { get; set; }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++)
         {
-            Loop.Step(Dt);
+            Step();
+        }
+    }
+
+    private void Step()
+    {
+        Loop.Step(Dt);
+        if (ToughHero && GameSceneGM.instance is { IsAlive: true, playerHealth: { } health } && health.health < 3 && !GameSceneGM.gameover)
+        {
+            health.health = 3;
+            BossIsland.Player.PlayerHealth.hitable = true;
         }
     }
 
@@ -60,7 +73,7 @@ internal sealed class GameFixture : IDisposable
     {
         while (Loop.Clock.Time + 1e-4f < seconds + StartTime)
         {
-            Loop.Step(Dt);
+            Step();
         }
     }
 

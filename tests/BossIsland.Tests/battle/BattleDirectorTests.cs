@@ -193,7 +193,7 @@ public class BattleDirectorTests
     [Fact]
     public void Game_over_updates_and_saves_at_once_and_shows_the_panel_five_seconds_later()
     {
-        using var f = new GameFixture().StartBattle(1);
+        using var f = new GameFixture { ToughHero = true }.StartBattle(1);
         f.RunUntil(42.2f);
         Assert.Equal(42, f.Gm.timer);
         f.Gm.playerPickup!.coinPickedUpThisGame = 45;
