@@ -113,6 +113,7 @@ public abstract class Component
     public StepRoutine StartRoutine(IEnumerator<Wait> body)
     {
         var routine = new StepRoutine(this, body);
+        Loop.RoutinesStarted++;
         if (!IsAlive || !SceneObject.ActiveInHierarchy)
         {
             Log.Write($"Routine not started: '{SceneObject.Name}' is inactive.");

@@ -11,6 +11,9 @@ public sealed class EngineLog
 
     public IReadOnlyCollection<string> Lines => lines;
 
+    /// <summary>Lines written since start.</summary>
+    public long Written { get; private set; }
+
     public void Write(string line)
     {
         if (lines.Count == Keep)
@@ -19,6 +22,7 @@ public sealed class EngineLog
         }
 
         lines.Enqueue(line);
+        Written++;
         Sink?.Invoke(line);
     }
 

@@ -50,6 +50,12 @@ public sealed class FrameLoop : IDisposable
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>Scene objects created since start (templates included); benchmarks use it to tell event frames from steady ones.</summary>
+    public long ObjectsCreated { get; internal set; }
+
+    /// <summary>Step routines started since start (each allocates its iterator).</summary>
+    public long RoutinesStarted { get; internal set; }
+
     /// <summary>Set when a quit was asked for (the host ends its loop).</summary>
     public bool QuitRequested { get; private set; }
 

@@ -22,7 +22,15 @@ public sealed class Invocations
 
     internal void Cancel(Component target, string? name)
     {
-        pending.RemoveAll(e => e.Target == target && (name == null || e.Method.Name == name));
+        // Runs for every destroyed component, so it walks the list by hand instead of allocating a predicate.
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            var e = pending[i];
+            if (e.Target == target && (name == null || e.Method.Name == name))
+            {
+                pending.RemoveAt(i);
+            }
+        }
     }
 
     internal bool IsPending(Component target, string name)

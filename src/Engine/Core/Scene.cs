@@ -42,6 +42,7 @@ public sealed class Scene
     {
         var o = new SceneObject(this, name);
         objects.Add(o);
+        Loop.ObjectsCreated++;
         if (parent != null)
         {
             o.SetParent(parent, keepWorld: false);

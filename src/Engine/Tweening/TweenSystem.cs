@@ -70,6 +70,9 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Finished tween objects kept for reuse.</summary>
     public int PooledCount => pool.Count;
 
+    /// <summary>Tweens started since start (benchmarks count them as event frames: callers often pass closures).</summary>
+    public long Started { get; private set; }
+
     public override void AfterFrame(float deltaTime, float unscaledDeltaTime)
     {
         var random = Loop.Random;
@@ -596,6 +599,7 @@ public sealed class TweenSystem : EngineSystem
         }
 
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore();
+        Started++;
         c.Phase = TweenPhase.Running;
         c.Channel = channel;
         c.Motion = motion;
