@@ -299,7 +299,7 @@ public sealed class NavAgent : Component
             t.Position = pos;
         }
 
-        if (UpdateRotation && heading != Vector3.Zero && angularSpeed > 0)
+        if (UpdateRotation && velocity != Vector3.Zero && angularSpeed > 0)
         {
             float yaw = MathUtil.YawOf(t.Forward);
             float turn = Math.Clamp(MathUtil.DeltaAngle(yaw, MathUtil.YawOf(heading)), -angularSpeed * dt, angularSpeed * dt);

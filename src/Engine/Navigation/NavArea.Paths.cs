@@ -19,13 +19,9 @@ public sealed partial class NavArea
     private int nextKept;
 
     // A* scratch, sized once by the first path query.
-    private float[]? costSoFar;
-    private float[]? estimate;
-    private int[]? cameFrom;
-    private int[]? seen;
-    private int[]? done;
-    private int[]? heap;
-    private int[]? heapSlot;
+    private SearchNode[]? nodes;
+    private HeapEntry[]? heap;
+    private int[]? stack;
     private int[]? cellPath;
     private Vector2[]? turns;
     private int searchId;
@@ -100,19 +96,15 @@ public sealed partial class NavArea
 
     private void EnsureSearchBuffers()
     {
-        if (costSoFar != null)
+        if (nodes != null)
         {
             return;
         }
 
         int n = nx * nz;
-        costSoFar = new float[n];
-        estimate = new float[n];
-        cameFrom = new int[n];
-        seen = new int[n];
-        done = new int[n];
-        heap = new int[n];
-        heapSlot = new int[n];
+        nodes = new SearchNode[n];
+        heap = new HeapEntry[n];
+        stack = new int[n];
         cellPath = new int[n];
         turns = new Vector2[n + 1];
     }
@@ -192,7 +184,7 @@ public sealed partial class NavArea
         Array.Clear(parts);
 
         // Diagonal steps need both side cells free, so 4-neighbour flood fill gives the same parts.
-        var stack = heap!;
+        var stack = this.stack!;
         int label = 0;
         for (int seed = 0; seed < parts.Length; seed++)
         {
@@ -267,15 +259,10 @@ public sealed partial class NavArea
     /// <summary>A* from one cell to another of the same part; the cells of the path go into <see cref="cellPath"/>, start first. Returns their count.</summary>
     private int Search(int from, int to, float r)
     {
-        var g = costSoFar!;
-        var f = estimate!;
-        var parent = cameFrom!;
-        var seenAt = seen!;
-        var doneAt = done!;
+        var node = nodes!;
         if (++searchId == int.MaxValue)
         {
-            Array.Clear(seenAt);
-            Array.Clear(doneAt);
+            Array.Clear(node);
             searchId = 1;
         }
 
@@ -283,11 +270,11 @@ public sealed partial class NavArea
         int tx = to % nx;
         int tz = to / nx;
         heapCount = 0;
-        seenAt[from] = id;
-        g[from] = 0;
-        parent[from] = -1;
-        f[from] = Octile(from % nx, from / nx, tx, tz);
-        Push(from);
+        ref var start = ref node[from];
+        start.Seen = id;
+        start.G = 0;
+        start.Parent = -1;
+        Push(from, Octile(from % nx, from / nx, tx, tz), 0);
 
         while (heapCount > 0)
         {
@@ -297,7 +284,9 @@ public sealed partial class NavArea
                 return WritePath(to);
             }
 
-            doneAt[cur] = id;
+            ref var c = ref node[cur];
+            c.Done = id;
+            float g = c.G;
             int x = cur % nx;
             int z = cur / nx;
             bool w = x > 0 && Roomy(cur - 1, r);
@@ -306,71 +295,73 @@ public sealed partial class NavArea
             bool n = z < nz - 1 && Roomy(cur + nx, r);
             if (w)
             {
-                Relax(cur, cur - 1, 1f);
+                Relax(cur - 1, x - 1, z, 1f);
             }
 
             if (e)
             {
-                Relax(cur, cur + 1, 1f);
+                Relax(cur + 1, x + 1, z, 1f);
             }
 
             if (s)
             {
-                Relax(cur, cur - nx, 1f);
+                Relax(cur - nx, x, z - 1, 1f);
             }
 
             if (n)
             {
-                Relax(cur, cur + nx, 1f);
+                Relax(cur + nx, x, z + 1, 1f);
             }
 
             if (w && s && Roomy(cur - nx - 1, r))
             {
-                Relax(cur, cur - nx - 1, Diagonal);
+                Relax(cur - nx - 1, x - 1, z - 1, Diagonal);
             }
 
             if (e && s && Roomy(cur - nx + 1, r))
             {
-                Relax(cur, cur - nx + 1, Diagonal);
+                Relax(cur - nx + 1, x + 1, z - 1, Diagonal);
             }
 
             if (w && n && Roomy(cur + nx - 1, r))
             {
-                Relax(cur, cur + nx - 1, Diagonal);
+                Relax(cur + nx - 1, x - 1, z + 1, Diagonal);
             }
 
             if (e && n && Roomy(cur + nx + 1, r))
             {
-                Relax(cur, cur + nx + 1, Diagonal);
+                Relax(cur + nx + 1, x + 1, z + 1, Diagonal);
+            }
+
+            void Relax(int next, int nextX, int nextZ, float step)
+            {
+                ref var m = ref node[next];
+                if (m.Done == id)
+                {
+                    return;
+                }
+
+                float cost = g + step;
+                if (m.Seen != id)
+                {
+                    m.Seen = id;
+                    m.G = cost;
+                    m.Parent = cur;
+                    Push(next, cost + Octile(nextX, nextZ, tx, tz), cost);
+                }
+                else if (cost < m.G - 1e-5f)
+                {
+                    ref var entry = ref heap![m.Slot];
+                    entry.F -= m.G - cost;
+                    entry.G = cost;
+                    m.G = cost;
+                    m.Parent = cur;
+                    SiftUp(m.Slot);
+                }
             }
         }
 
         return 0;
-
-        void Relax(int cur, int next, float step)
-        {
-            if (doneAt[next] == id)
-            {
-                return;
-            }
-
-            float cost = g[cur] + step;
-            if (seenAt[next] != id)
-            {
-                seenAt[next] = id;
-                g[next] = cost;
-                parent[next] = cur;
-                f[next] = cost + Octile(next % nx, next / nx, tx, tz);
-                Push(next);
-            }
-            else if (cost < g[next] - 1e-5f)
-            {
-                f[next] -= g[next] - cost;
-                g[next] = cost;
-                parent[next] = cur;
-                SiftUp(heapSlot![next]);
-            }
-        }
     }
 
     private static float Octile(int x, int z, int tx, int tz)
@@ -383,9 +374,9 @@ public sealed partial class NavArea
     private int WritePath(int to)
     {
         var path = cellPath!;
-        var parent = cameFrom!;
+        var node = nodes!;
         int count = 0;
-        for (int c = to; c >= 0; c = parent[c])
+        for (int c = to; c >= 0; c = node[c].Parent)
         {
             path[count++] = c;
         }
@@ -447,32 +438,26 @@ public sealed partial class NavArea
         }
     }
 
-    // ---- a binary heap of cells keyed by the estimate ------------------------------------------
+    // ---- a binary heap of cells keyed by the estimate (ties: the one further along first) --------
 
-    private bool Before(int a, int b)
-    {
-        var f = estimate!;
-        float fa = f[a];
-        float fb = f[b];
-        return fa < fb || (fa == fb && costSoFar![a] > costSoFar![b]);
-    }
+    private static bool Before(in HeapEntry a, in HeapEntry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
 
-    private void Push(int cell)
+    private void Push(int cell, float f, float g)
     {
-        heap![heapCount] = cell;
-        heapSlot![cell] = heapCount;
+        heap![heapCount] = new HeapEntry { F = f, G = g, Cell = cell };
+        nodes![cell].Slot = heapCount;
         SiftUp(heapCount++);
     }
 
     private int Pop()
     {
         var h = heap!;
-        int top = h[0];
+        int top = h[0].Cell;
         heapCount--;
         if (heapCount > 0)
         {
             h[0] = h[heapCount];
-            heapSlot![h[0]] = 0;
+            nodes![h[0].Cell].Slot = 0;
             SiftDown(0);
         }
 
@@ -482,30 +467,30 @@ public sealed partial class NavArea
     private void SiftUp(int i)
     {
         var h = heap!;
-        var slot = heapSlot!;
-        int cell = h[i];
+        var node = nodes!;
+        var item = h[i];
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (!Before(cell, h[parent]))
+            if (!Before(in item, in h[parent]))
             {
                 break;
             }
 
             h[i] = h[parent];
-            slot[h[i]] = i;
+            node[h[i].Cell].Slot = i;
             i = parent;
         }
 
-        h[i] = cell;
-        slot[cell] = i;
+        h[i] = item;
+        node[item.Cell].Slot = i;
     }
 
     private void SiftDown(int i)
     {
         var h = heap!;
-        var slot = heapSlot!;
-        int cell = h[i];
+        var node = nodes!;
+        var item = h[i];
         while (true)
         {
             int l = (2 * i) + 1;
@@ -514,18 +499,34 @@ public sealed partial class NavArea
                 break;
             }
 
-            int c = l + 1 < heapCount && Before(h[l + 1], h[l]) ? l + 1 : l;
-            if (!Before(h[c], cell))
+            int c = l + 1 < heapCount && Before(in h[l + 1], in h[l]) ? l + 1 : l;
+            if (!Before(in h[c], in item))
             {
                 break;
             }
 
             h[i] = h[c];
-            slot[h[i]] = i;
+            node[h[i].Cell].Slot = i;
             i = c;
         }
 
-        h[i] = cell;
-        slot[cell] = i;
+        h[i] = item;
+        node[item.Cell].Slot = i;
+    }
+
+    private struct SearchNode
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Done;
+        public int Slot;
+    }
+
+    private struct HeapEntry
+    {
+        public float F;
+        public float G;
+        public int Cell;
     }
 }

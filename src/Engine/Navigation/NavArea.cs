@@ -29,6 +29,13 @@ public sealed partial class NavArea
     private readonly NavShape[] walkable;
     private readonly NavShape[] blocked;
     private readonly float[] cellClearance;
+
+    // For each cell, the regions that can decide the clearance somewhere in it (compressed rows).
+    private readonly int[] walkStart;
+    private readonly int[] walkList;
+    private readonly int[] blockStart;
+    private readonly int[] blockList;
+    private readonly float halfDiagonal;
     private readonly Vector2 gridOrigin;
     private readonly float cellSize;
     private readonly int nx;
@@ -80,14 +87,61 @@ public sealed partial class NavArea
         BoundsMax = new Vector3(max.X, highest, max.Y);
         problems = notes.ToArray();
 
-        cellClearance = new float[nx * nz];
-        for (int iz = 0; iz < nz; iz++)
+        halfDiagonal = cellSize * MathF.Sqrt(0.5f);
+        int n = nx * nz;
+        cellClearance = new float[n];
+        walkStart = new int[n + 1];
+        blockStart = new int[n + 1];
+        var walks = new List<int>(n);
+        var blocks = new List<int>(n);
+        var depth = new float[walkable.Length];
+        var gap = new float[blocked.Length];
+
+        // A region more than a cell's diagonal behind the deciding one at the centre cannot overtake it
+        // anywhere in the cell (distances change at most one for one).
+        float margin = (2 * halfDiagonal) + 1e-4f;
+        for (int i = 0; i < n; i++)
         {
-            for (int ix = 0; ix < nx; ix++)
+            var c = CellCenter(i);
+            float inside = -1e9f;
+            for (int k = 0; k < walkable.Length; k++)
             {
-                cellClearance[(iz * nx) + ix] = Clearance(CellCenter(ix, iz), out _);
+                depth[k] = -walkable[k].Distance(c);
+                inside = MathF.Max(inside, depth[k]);
             }
+
+            float outside = float.MaxValue;
+            for (int k = 0; k < blocked.Length; k++)
+            {
+                gap[k] = blocked[k].Distance(c);
+                outside = MathF.Min(outside, gap[k]);
+            }
+
+            walkStart[i] = walks.Count;
+            for (int k = 0; k < walkable.Length; k++)
+            {
+                if (depth[k] >= inside - margin)
+                {
+                    walks.Add(k);
+                }
+            }
+
+            blockStart[i] = blocks.Count;
+            for (int k = 0; k < blocked.Length; k++)
+            {
+                if (gap[k] <= outside + margin)
+                {
+                    blocks.Add(k);
+                }
+            }
+
+            cellClearance[i] = MathF.Min(inside, outside);
         }
+
+        walkStart[n] = walks.Count;
+        blockStart[n] = blocks.Count;
+        walkList = walks.ToArray();
+        blockList = blocks.ToArray();
     }
 
     /// <summary>Shapes left out or changed when the area was built, one line each.</summary>
@@ -209,6 +263,49 @@ public sealed partial class NavArea
     /// it grows.
     /// </summary>
     private float Clearance(Vector2 p, out Vector2 gradient)
+    {
+        int cell = CellIndex(p);
+        if (cell < 0)
+        {
+            return FullClearance(p, out gradient);
+        }
+
+        float inside = -1e9f;
+        var gIn = Vector2.Zero;
+        for (int k = walkStart[cell], end = walkStart[cell + 1]; k < end; k++)
+        {
+            float sd = walkable[walkList[k]].Distance(p, out var g);
+            if (-sd > inside)
+            {
+                inside = -sd;
+                gIn = -g;
+            }
+        }
+
+        float outside = float.MaxValue;
+        var gOut = Vector2.Zero;
+        for (int k = blockStart[cell], end = blockStart[cell + 1]; k < end; k++)
+        {
+            float sd = blocked[blockList[k]].Distance(p, out var g);
+            if (sd < outside)
+            {
+                outside = sd;
+                gOut = g;
+            }
+        }
+
+        if (inside <= outside)
+        {
+            gradient = gIn;
+            return inside;
+        }
+
+        gradient = gOut;
+        return outside;
+    }
+
+    /// <summary>The clearance from every region (outside the grid, where no cell lists apply).</summary>
+    private float FullClearance(Vector2 p, out Vector2 gradient)
     {
         float inside = -1e9f;
         var gIn = Vector2.Zero;
@@ -563,7 +660,16 @@ public sealed partial class NavArea
         {
             float prev = t;
             t = MathF.Min(len, t + MathF.Max(c, minStep));
-            c = Clearance(a + (dir * t), out _) - r;
+            var p = a + (dir * t);
+
+            // The cell's baked clearance, less the way from its centre, is a safe step too: use it
+            // and skip the shapes while it is long enough.
+            int cell = CellIndex(p);
+            c = cell >= 0 ? cellClearance[cell] - Vector2.Distance(p, CellCenter(cell)) - r : -1;
+            if (c < 4 * minStep)
+            {
+                c = Clearance(p, out _) - r;
+            }
             if (c < -Slack)
             {
                 // The edge is between prev (walkable) and t (not): halve down to a millimetre.
@@ -601,6 +707,19 @@ public sealed partial class NavArea
     private Vector2 CellCenter(int ix, int iz) => gridOrigin + new Vector2((ix + 0.5f) * cellSize, (iz + 0.5f) * cellSize);
 
     private Vector2 CellCenter(int index) => CellCenter(index % nx, index / nx);
+
+    /// <summary>The cell holding <paramref name="p"/>, or −1 outside the grid.</summary>
+    private int CellIndex(Vector2 p)
+    {
+        float fx = (p.X - gridOrigin.X) / cellSize;
+        float fz = (p.Y - gridOrigin.Y) / cellSize;
+        if (!(fx >= 0 && fz >= 0 && fx < nx && fz < nz))
+        {
+            return -1;
+        }
+
+        return ((int)fz * nx) + (int)fx;
+    }
 
     private int CellOf(Vector2 p)
     {

@@ -85,33 +85,33 @@ public sealed class NavAreaBuilder
             switch (s.Kind)
             {
                 case NavShapeKind.Disc:
-                {
-                    var c = Turn(s.Center, sin, cos) + offset;
-                    result[i] = NavShape.Disc(new Vector2(c.X, c.Z), s.Radius, c.Y);
-                    break;
-                }
-
-                case NavShapeKind.Box:
-                {
-                    var c = Turn(s.Center, sin, cos) + offset;
-                    result[i] = NavShape.Box(new Vector2(c.X, c.Z), s.Size, s.Yaw + yawDegrees, c.Y);
-                    break;
-                }
-
-                default:
-                {
-                    var pts = new Vector2[s.Points!.Length];
-                    float height = 0;
-                    for (int k = 0; k < pts.Length; k++)
                     {
-                        var p = Turn(s.Points[k], sin, cos) + offset;
-                        pts[k] = new Vector2(p.X, p.Z);
-                        height += p.Y;
+                        var c = Turn(s.Center, sin, cos) + offset;
+                        result[i] = NavShape.Disc(new Vector2(c.X, c.Z), s.Radius, c.Y);
+                        break;
                     }
 
-                    result[i] = NavShape.Polygon(pts, height / pts.Length);
-                    break;
-                }
+                case NavShapeKind.Box:
+                    {
+                        var c = Turn(s.Center, sin, cos) + offset;
+                        result[i] = NavShape.Box(new Vector2(c.X, c.Z), s.Size, s.Yaw + yawDegrees, c.Y);
+                        break;
+                    }
+
+                default:
+                    {
+                        var pts = new Vector2[s.Points!.Length];
+                        float height = 0;
+                        for (int k = 0; k < pts.Length; k++)
+                        {
+                            var p = Turn(s.Points[k], sin, cos) + offset;
+                            pts[k] = new Vector2(p.X, p.Z);
+                            height += p.Y;
+                        }
+
+                        result[i] = NavShape.Polygon(pts, height / pts.Length);
+                        break;
+                    }
             }
         }
 

@@ -6,8 +6,8 @@ namespace Engine.Navigation;
 /// <summary>
 /// Content's description of a walkable area, placed with its scene object: shapes in the object's
 /// local frame (its position and its turn about the vertical axis; scale is not used). The navigation
-/// system bakes it when the scene loads (or when the source is created later) and again only if the
-/// shapes, the cell size or the object's placement change. Agents walk on the nearest active source.
+/// system bakes it once, when it is first needed while active, and again only if the shapes, the cell
+/// size or the object's placement change. Agents walk on the nearest active source.
 /// </summary>
 public sealed class NavAreaSource : Component
 {
@@ -26,7 +26,7 @@ public sealed class NavAreaSource : Component
         set => cellSize = float.IsFinite(value) && value > 0 ? value : NavArea.DefaultCellSize;
     }
 
-    /// <summary>The baked area in world coordinates; null until the first bake.</summary>
+    /// <summary>The baked area in world coordinates; null until the first bake (<see cref="Bake"/> bakes at once).</summary>
     public NavArea? Area { get; private set; }
 
     internal NavigationSystem? RegisteredWith { get; set; }

@@ -100,40 +100,40 @@ internal readonly struct NavShape
         switch (Kind)
         {
             case NavShapeKind.Disc:
-            {
-                var d = p - Center;
-                var len = d.Length();
-                gradient = len > 1e-7f ? d / len : Vector2.UnitX;
-                return len - Radius;
-            }
+                {
+                    var d = p - Center;
+                    var len = d.Length();
+                    gradient = len > 1e-7f ? d / len : Vector2.UnitX;
+                    return len - Radius;
+                }
 
             case NavShapeKind.Box:
-            {
-                var d = p - Center;
-                float lx = Vector2.Dot(d, Right);
-                float lz = Vector2.Dot(d, Forward);
-                float sx = lx < 0 ? -1f : 1f;
-                float sz = lz < 0 ? -1f : 1f;
-                float qx = (lx * sx) - HalfSize.X;
-                float qz = (lz * sz) - HalfSize.Y;
-                if (qx > 0 || qz > 0)
                 {
-                    float ox = MathF.Max(qx, 0);
-                    float oz = MathF.Max(qz, 0);
-                    float len = MathF.Sqrt((ox * ox) + (oz * oz));
-                    gradient = ((Right * (ox * sx)) + (Forward * (oz * sz))) / len;
-                    return len;
-                }
+                    var d = p - Center;
+                    float lx = Vector2.Dot(d, Right);
+                    float lz = Vector2.Dot(d, Forward);
+                    float sx = lx < 0 ? -1f : 1f;
+                    float sz = lz < 0 ? -1f : 1f;
+                    float qx = (lx * sx) - HalfSize.X;
+                    float qz = (lz * sz) - HalfSize.Y;
+                    if (qx > 0 || qz > 0)
+                    {
+                        float ox = MathF.Max(qx, 0);
+                        float oz = MathF.Max(qz, 0);
+                        float len = MathF.Sqrt((ox * ox) + (oz * oz));
+                        gradient = ((Right * (ox * sx)) + (Forward * (oz * sz))) / len;
+                        return len;
+                    }
 
-                if (qx > qz)
-                {
-                    gradient = Right * sx;
-                    return qx;
-                }
+                    if (qx > qz)
+                    {
+                        gradient = Right * sx;
+                        return qx;
+                    }
 
-                gradient = Forward * sz;
-                return qz;
-            }
+                    gradient = Forward * sz;
+                    return qz;
+                }
 
             default:
                 return PolygonDistance(p, out gradient);
@@ -195,56 +195,56 @@ internal readonly struct NavShape
         switch (Kind)
         {
             case NavShapeKind.Disc:
-            {
-                float r = Radius - inset;
-                if (r < 0)
                 {
-                    result = p;
-                    return false;
-                }
-
-                var d = p - Center;
-                float len = d.Length();
-                result = len <= r ? p : Center + (d / len * r);
-                return true;
-            }
-
-            case NavShapeKind.Box:
-            {
-                float hx = HalfSize.X - inset;
-                float hz = HalfSize.Y - inset;
-                if (hx < 0 || hz < 0)
-                {
-                    result = p;
-                    return false;
-                }
-
-                var d = p - Center;
-                float lx = Math.Clamp(Vector2.Dot(d, Right), -hx, hx);
-                float lz = Math.Clamp(Vector2.Dot(d, Forward), -hz, hz);
-                result = Center + (Right * lx) + (Forward * lz);
-                return true;
-            }
-
-            default:
-            {
-                // Step against the gradient until deep enough; converges in a few steps on a convex region.
-                var q = p;
-                for (int i = 0; i < 12; i++)
-                {
-                    float sd = Distance(q, out var g);
-                    if (sd <= -inset + 1e-5f)
+                    float r = Radius - inset;
+                    if (r < 0)
                     {
-                        result = q;
-                        return true;
+                        result = p;
+                        return false;
                     }
 
-                    q -= g * (sd + inset + 1e-5f);
+                    var d = p - Center;
+                    float len = d.Length();
+                    result = len <= r ? p : Center + (d / len * r);
+                    return true;
                 }
 
-                result = q;
-                return Distance(q) <= -inset + 1e-3f;
-            }
+            case NavShapeKind.Box:
+                {
+                    float hx = HalfSize.X - inset;
+                    float hz = HalfSize.Y - inset;
+                    if (hx < 0 || hz < 0)
+                    {
+                        result = p;
+                        return false;
+                    }
+
+                    var d = p - Center;
+                    float lx = Math.Clamp(Vector2.Dot(d, Right), -hx, hx);
+                    float lz = Math.Clamp(Vector2.Dot(d, Forward), -hz, hz);
+                    result = Center + (Right * lx) + (Forward * lz);
+                    return true;
+                }
+
+            default:
+                {
+                    // Step against the gradient until deep enough; converges in a few steps on a convex region.
+                    var q = p;
+                    for (int i = 0; i < 12; i++)
+                    {
+                        float sd = Distance(q, out var g);
+                        if (sd <= -inset + 1e-5f)
+                        {
+                            result = q;
+                            return true;
+                        }
+
+                        q -= g * (sd + inset + 1e-5f);
+                    }
+
+                    result = q;
+                    return Distance(q) <= -inset + 1e-3f;
+                }
         }
     }
 }

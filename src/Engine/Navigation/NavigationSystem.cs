@@ -11,9 +11,11 @@ namespace Engine.Navigation;
 /// </summary>
 /// <remarks>
 /// The walkable area is <see cref="Area"/> when one is set directly (it is dropped when the scene is
-/// replaced); otherwise each agent walks on the active <see cref="NavAreaSource"/> nearest to it.
-/// Sources are baked when the scene loads or when they are created, and re-baked only when their shapes
-/// or placement change. Agents do not steer round each other.
+/// replaced); otherwise each agent walks on the active <see cref="NavAreaSource"/> nearest to it. The
+/// sources are found when a scene loads (and when created later); each is baked once, when it is first
+/// needed while active (the first frame's move, or an agent's first query), so a scene that holds several
+/// arenas and shows one bakes only that one. A source is baked again only when its shapes or its
+/// placement change. Agents do not steer round each other.
 /// </remarks>
 public sealed class NavigationSystem : EngineSystem
 {
@@ -128,10 +130,6 @@ public sealed class NavigationSystem : EngineSystem
 
         source.RegisteredWith = this;
         sources.Add(source);
-        if (source.IsStale)
-        {
-            source.Bake();
-        }
     }
 
     /// <summary>The area for an agent at <paramref name="position"/>, keeping <paramref name="current"/> while it stays usable.</summary>
@@ -154,7 +152,17 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (!s.IsActiveAndEnabled || s.Area == null || s.Area.IsEmpty)
+            if (!s.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (s.IsStale)
+            {
+                s.Bake();
+            }
+
+            if (s.Area!.IsEmpty)
             {
                 continue;
             }

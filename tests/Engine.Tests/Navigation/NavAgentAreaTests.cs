@@ -89,6 +89,7 @@ public sealed class NavAgentAreaTests
     public void Agents_walk_on_the_active_source_nearest_them_placed_with_its_object()
     {
         NavAgent? agent = null;
+        var sources = new List<NavAreaSource>();
         using var f = new NavFixture(build: s =>
         {
             for (int stage = 1; stage <= 2; stage++)
@@ -97,6 +98,7 @@ public sealed class NavAgentAreaTests
                 island.Transform.Position = new Vector3((stage - 1) * 200f, 1f, 0);
                 island.Transform.Rotation = MathUtil.YawDegrees(90);
                 var source = island.AddComponent<NavAreaSource>();
+                sources.Add(source);
                 source.Shapes.AddWalkableDisc(Vector3.Zero, 24f)
                     .AddBlockedBox(new Vector3(0, 0, 10), new Vector2(20, 2)); // local: a wall across +Z
                 island.SetActive(stage == 2);
@@ -121,6 +123,10 @@ public sealed class NavAgentAreaTests
         Assert.True(NavFixture.Flat(end, new Vector3(223.5f, 0, 0)) < 0.02f, $"ended at {end}");
         Assert.Equal(1f, end.Y);
         Assert.Empty(f.Loop.Log.Lines);
+
+        // Only the arena in use was baked.
+        Assert.Null(sources[0].Area);
+        Assert.Same(area, sources[1].Area);
     }
 
     [Fact]

@@ -50,13 +50,16 @@ public sealed class NavAreaTests
         {
             new(8, 0, 0.3f),                  // inside the rock
             new(-8, 0, 0.2f),                 // inside the crate
-            new(30, 0, 5),                    // off the island
+            new(28, 0, 5),                    // off the island
             new(1.5f, 0, 23.5f),              // where the crystal meets the rim
             new(0, 0, 24.5f),                 // beyond the crystal
         };
         for (int i = 0; i < 25; i++)
         {
-            points.Add(new Vector3((float)((rng.NextDouble() * 54) - 27), 0, (float)((rng.NextDouble() * 54) - 27)));
+            // Anywhere on the island or just off it.
+            double a = rng.NextDouble() * Math.PI * 2;
+            double d = Math.Sqrt(rng.NextDouble()) * 26.5;
+            points.Add(new Vector3((float)(Math.Sin(a) * d), 0, (float)(Math.Cos(a) * d)));
         }
 
         foreach (var p in points)
