@@ -17,7 +17,7 @@ namespace Engine.Navigation;
 /// planned in the next frame's move (or when a path property is read), so setting the destination
 /// several times in a frame costs one plan; a destination that moved a little is re-planned with one
 /// line-of-sight test when possible. The object's transform is the agent's position: if something else
-/// moves it (a push, a dash, code), the agent plans again from there.</para>
+/// moves it (a push, a dash, code) by more than half a unit, the agent plans again from there.</para>
 /// <para>Switched off (or with its object inactive) the agent does not move and forgets its path;
 /// switched on again it stands where its object is until it gets a destination. A destination set
 /// while it is switched off is ignored, with one log line.</para>
@@ -26,6 +26,9 @@ public sealed class NavAgent : Component
 {
     /// <summary>A destination that moved less than this is re-planned by replacing the path's last corner, when that stays in sight.</summary>
     private const float PatchDistance = 1.5f;
+
+    /// <summary>Moved further than this by something else, the agent plans its path again.</summary>
+    private const float ReplanShift = 0.5f;
 
     /// <summary>Nearer than this to the end of its path the agent has arrived.</summary>
     private const float ArriveSlack = 1e-3f;
@@ -235,9 +238,9 @@ public sealed class NavAgent : Component
 
         var pos = start;
         ResolveArea(pos);
-        if (placed && following && FlatDistanceSquared(pos, lastPlaced) > 1e-6f)
+        if (placed && following && FlatDistanceSquared(pos, lastPlaced) > ReplanShift * ReplanShift)
         {
-            // Moved by something else: plan again from here.
+            // Moved away by something else: plan again from here. (A nudge is walked off towards the next corner.)
             Replan();
         }
 

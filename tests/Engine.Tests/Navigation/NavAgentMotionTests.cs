@@ -123,6 +123,30 @@ public sealed class NavAgentMotionTests
         Assert.Equal(1f, agent.Velocity.X, 3);
     }
 
+    [Fact]
+    public void Stopped_it_slows_at_its_acceleration_and_holds_its_path()
+    {
+        using var f = new NavFixture(NavFixture.Island());
+        var agent = f.Agent(new Vector3(-20, 0, 0), speed: 6, acceleration: 12);
+        var goal = new Vector3(20, 0, 0);
+        agent.SetDestination(goal);
+        f.Seconds(1);
+
+        agent.IsStopped = true;
+        f.Seconds(0.25f);
+        Assert.InRange(agent.Velocity.X, 3f - 0.01f, 3f + 0.01f); // 6 − 12 × 0.25
+        f.Seconds(0.5f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        var held = agent.Transform.Position;
+        f.Seconds(0.5f);
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        Assert.True(f.RunUntil(() => !agent.HasPath) > 0);
+        Assert.Equal(goal, agent.Transform.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
