@@ -3,6 +3,7 @@ using BossIsland.Content;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Navigation;
 using Engine.Physics;
 using Engine.Storage;
 using Engine.Tweening;
@@ -48,6 +49,7 @@ public static class GameBoot
         loop.Clock.TargetFrameRate = 60;
         loop.AddSystem(new UIEventSystem());
         loop.AddSystem(new PhysicsWorld());
+        loop.AddSystem(new NavigationSystem());
         loop.AddSystem(new AnimationSystem());
         loop.AddSystem(new TweenSystem());
         loop.AddSystem(new AudioSystem());

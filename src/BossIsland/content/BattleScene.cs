@@ -10,6 +10,7 @@ using BossIsland.Player;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
@@ -57,6 +58,10 @@ public static class BattleScene
             ground.Radius = IslandModels.Radius;
             ground.Height = IslandModels.Thickness;
             ground.Center = new Vector3(0, -IslandModels.Thickness / 2, 0);
+
+            // Bosses walk the middle of the island, clear of the trees and rocks near the rim.
+            var walkable = s.CreateObject("WalkableArea", island);
+            walkable.AddComponent<NavAreaSource>().Shapes.AddWalkableDisc(Vector3.Zero, IslandModels.Radius - 3f);
 
             // Whatever leaves the island falls into this volume far below it.
             var deathZone = s.CreateObject("DeathZone", island);

@@ -39,6 +39,9 @@ public static class Templates
             list[i] = new SpawnTemplate(BattleScene.BossNames[i], s => Boss(s, stage));
         }
 
+        // The golems have their own controllers; the later bosses stand in until theirs arrive.
+        list[0] = GolemTemplates.Red;
+        list[1] = GolemTemplates.Blue;
         return list;
     }
 

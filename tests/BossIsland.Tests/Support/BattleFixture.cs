@@ -50,6 +50,17 @@ internal sealed class GameFixture : IDisposable
     /// <summary>When set, hits never wear the hero down: hearts and the hit switch are restored after every frame.</summary>
     public bool ToughHero { get; set; }
 
+    /// <summary>Takes the boss out of the battle about to start (for checks that a boss would disturb).</summary>
+    public GameFixture WithoutBoss()
+    {
+        for (int i = 0; i < Gm.enemy.Length; i++)
+        {
+            Gm.enemy[i] = null;
+        }
+
+        return this;
+    }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++)

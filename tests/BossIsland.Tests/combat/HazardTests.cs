@@ -269,7 +269,7 @@ public class HazardTests
     [Fact]
     public void A_round_that_finds_the_hero_untouchable_throws_nothing_but_still_rests()
     {
-        using var f = new GameFixture().StartBattle(2);
+        using var f = new GameFixture().StartBattle(2).WithoutBoss();
         var throws = new Throws();
         throws.RunUntil(f, 9.9f);
         PlayerHealth.hitable = false;

@@ -7,7 +7,7 @@ public class CooldownFillTests
 {
     private static (GameFixture F, ButtonCooltimeManager Cool) Battle(int intelligence = 0)
     {
-        var f = new GameFixture().WithRecord(s => s.IntelligenceLV = intelligence).StartBattle(1);
+        var f = new GameFixture().WithRecord(s => s.IntelligenceLV = intelligence).StartBattle(1).WithoutBoss();
         f.Frames(1);
         return (f, f.Loop.Scene.FindComponent<ButtonCooltimeManager>()!);
     }

@@ -26,6 +26,9 @@ internal sealed class HeroBattle : IDisposable
         }
 
         game.StartBattle(1);
+
+        // The hero's own rules are checked on an empty island: no boss comes to knock it down.
+        game.Gm.enemy[0] = null;
         if (bindButtons)
         {
             Hero.attackBtn!.AddListener(Hero.BasicAttack);
