@@ -31,7 +31,7 @@ public sealed class NavAgent : Component
     private const float ReplanShift = 0.5f;
 
     /// <summary>Nearer than this to the end of its path the agent has arrived.</summary>
-    private const float ArriveSlack = 1e-3f;
+    private const float ArriveSlack = 1e-4f;
 
     private readonly List<Vector3> corners = new(16);
     private float speed = 3.5f;
@@ -259,19 +259,22 @@ public sealed class NavAgent : Component
         {
             float remaining = PathLength(pos);
             float cruise = IsStopped ? 0 : speed;
-            float s = currentSpeed < cruise
-                ? MathF.Min(currentSpeed + (acceleration * dt), cruise)
-                : MathF.Max(currentSpeed - (acceleration * dt), cruise);
+            float prev = currentSpeed;
+            float s = prev < cruise
+                ? MathF.Min(prev + (acceleration * dt), cruise)
+                : MathF.Max(prev - (acceleration * dt), cruise);
             float left = MathF.Max(0, remaining - stoppingDistance);
             if (AutoBraking && acceleration > 0)
             {
-                // The speed from which slowing by a·dt every frame stops exactly at the end:
-                // frames of n·a·dt, (n−1)·a·dt, … cover a·dt²·n(n+1)/2, the distance left.
-                float adt = acceleration * dt;
-                s = MathF.Min(s, 0.5f * (MathF.Sqrt((adt * adt) + (8f * acceleration * left)) - adt));
+                // The frame ends on the braking curve v² = 2·a·(distance left), so slowing at a from
+                // there stops exactly at the end: solve (prev + v)/2·dt + v²/2a = left for v.
+                float half = 0.5f * acceleration * dt;
+                float room = MathF.Max(0, left - (0.5f * prev * dt));
+                s = MathF.Min(s, MathF.Sqrt((half * half) + (2f * acceleration * room)) - half);
             }
 
-            float step = MathF.Min(s * dt, left);
+            // The speed changes evenly over the frame: the distance is at the mean of both ends.
+            float step = MathF.Min(0.5f * (prev + s) * dt, left);
             if (left - step <= ArriveSlack)
             {
                 step = left;

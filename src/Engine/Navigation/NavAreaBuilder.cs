@@ -10,8 +10,8 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavAreaBuilder
 {
-    private readonly List<Spec> walkable = new();
-    private readonly List<Spec> blocked = new();
+    private readonly List<Entry> walkable = new();
+    private readonly List<Entry> blocked = new();
     private readonly List<string> problems = new();
 
     /// <summary>Grows with every change, so a baked area can tell that it is out of date.</summary>
@@ -75,13 +75,13 @@ public sealed class NavAreaBuilder
         return new NavArea(w, b, cellSize, notes);
     }
 
-    private static NavShape[] Place(List<Spec> specs, Vector3 offset, float yawDegrees)
+    private static NavShape[] Place(List<Entry> entries, Vector3 offset, float yawDegrees)
     {
-        var result = new NavShape[specs.Count];
+        var result = new NavShape[entries.Count];
         var (sin, cos) = MathF.SinCos(yawDegrees * (MathF.PI / 180f));
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < entries.Count; i++)
         {
-            var s = specs[i];
+            var s = entries[i];
             switch (s.Kind)
             {
                 case NavShapeKind.Disc:
@@ -122,7 +122,7 @@ public sealed class NavAreaBuilder
     private static Vector3 Turn(Vector3 p, float sin, float cos) =>
         new((p.X * cos) + (p.Z * sin), p.Y, (p.Z * cos) - (p.X * sin));
 
-    private NavAreaBuilder AddDisc(List<Spec> list, string role, Vector3 center, float radius)
+    private NavAreaBuilder AddDisc(List<Entry> list, string role, Vector3 center, float radius)
     {
         Version++;
         if (!IsFinite(center) || !float.IsFinite(radius) || radius <= 0)
@@ -131,11 +131,11 @@ public sealed class NavAreaBuilder
             return this;
         }
 
-        list.Add(new Spec { Kind = NavShapeKind.Disc, Center = center, Radius = radius });
+        list.Add(new Entry { Kind = NavShapeKind.Disc, Center = center, Radius = radius });
         return this;
     }
 
-    private NavAreaBuilder AddBox(List<Spec> list, string role, Vector3 center, Vector2 size, float yawDegrees)
+    private NavAreaBuilder AddBox(List<Entry> list, string role, Vector3 center, Vector2 size, float yawDegrees)
     {
         Version++;
         if (!IsFinite(center) || !float.IsFinite(size.X) || !float.IsFinite(size.Y) || size.X <= 0 || size.Y <= 0 || !float.IsFinite(yawDegrees))
@@ -144,11 +144,11 @@ public sealed class NavAreaBuilder
             return this;
         }
 
-        list.Add(new Spec { Kind = NavShapeKind.Box, Center = center, Size = size, Yaw = yawDegrees });
+        list.Add(new Entry { Kind = NavShapeKind.Box, Center = center, Size = size, Yaw = yawDegrees });
         return this;
     }
 
-    private NavAreaBuilder AddPolygon(List<Spec> list, string role, IReadOnlyList<Vector3>? corners)
+    private NavAreaBuilder AddPolygon(List<Entry> list, string role, IReadOnlyList<Vector3>? corners)
     {
         Version++;
         if (corners == null || corners.Count < 3)
@@ -181,7 +181,7 @@ public sealed class NavAreaBuilder
             problems.Add($"A {role} polygon of {pts.Length} corners is not convex: its convex hull is used.");
         }
 
-        list.Add(new Spec { Kind = NavShapeKind.Polygon, Points = hull });
+        list.Add(new Entry { Kind = NavShapeKind.Polygon, Points = hull });
         return this;
     }
 
@@ -224,7 +224,7 @@ public sealed class NavAreaBuilder
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private struct Spec
+    private struct Entry
     {
         public NavShapeKind Kind;
         public Vector3 Center;

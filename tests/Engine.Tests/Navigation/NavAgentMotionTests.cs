@@ -5,11 +5,12 @@ namespace Engine.Tests.Navigation;
 
 public sealed class NavAgentMotionTests
 {
-    /// <summary>Three frames of slack for the frame-by-frame speed-up and braking.</summary>
-    private const float TimeSlack = 3 * NavFixture.Dt;
+    /// <summary>Arrival is checked after whole frames: it may land up to one frame after the exact time.</summary>
+    private const float TimeSlack = NavFixture.Dt + 1e-3f;
 
-    // Expected times from the continuous profile: speed up at a to v (v/a s, v²/2a m), cruise, brake
-    // symmetrically; a distance too short for v peaks at √(a·d) and takes 2√(d/a).
+    // Expected times from the continuous profile, which the frame-by-frame motion follows: speed up at
+    // a to v (v/a s, v²/2a m), cruise, brake symmetrically; a distance too short for v peaks at √(a·d)
+    // and takes 2√(d/a).
     [Theory]
     [InlineData(4f, 8f, 10f, 3.0f)]     // 0.5 s + 2 s + 0.5 s
     [InlineData(2f, 1f, 10f, 7.0f)]     // 2 s + 3 s + 2 s
@@ -25,7 +26,7 @@ public sealed class NavAgentMotionTests
 
         float arrived = f.RunUntil(() => !agent.HasPath, eachFrame: () => peak = MathF.Max(peak, agent.Velocity.Length()));
 
-        Assert.InRange(arrived, expected - TimeSlack, expected + TimeSlack);
+        Assert.InRange(arrived, expected - 1e-3f, expected + TimeSlack);
         Assert.InRange(peak, 0, speed + 1e-4f);
         Assert.Equal(goal, agent.Transform.Position);
         Assert.Equal(Vector3.Zero, agent.Velocity);
@@ -42,14 +43,14 @@ public sealed class NavAgentMotionTests
         f.Seconds(0.25f);
         Assert.InRange(agent.Velocity.X, 2f - 0.01f, 2f + 0.01f);     // 8 × 0.25
         f.Seconds(0.25f);
-        Assert.InRange(agent.Transform.Position.X, -4f - 0.05f, -4f + 0.05f); // 1 unit in the first 0.5 s
+        Assert.InRange(agent.Transform.Position.X, -4f - 0.01f, -4f + 0.01f); // 1 unit in the first 0.5 s
         f.Seconds(1.5f);
         Assert.Equal(4f, agent.Velocity.X, 3);
-        Assert.InRange(agent.Transform.Position.X, 2f - 0.05f, 2f + 0.05f);  // + 6 units of cruise
-        Assert.InRange(agent.RemainingDistance, 3f - 0.05f, 3f + 0.05f);
+        Assert.InRange(agent.Transform.Position.X, 2f - 0.01f, 2f + 0.01f);  // + 6 units of cruise
+        Assert.InRange(agent.RemainingDistance, 3f - 0.01f, 3f + 0.01f);
         f.Seconds(0.75f);                                                  // braking since 2.5 s
-        Assert.InRange(agent.Velocity.X, 2f - 0.15f, 2f + 0.15f);
-        Assert.InRange(agent.Transform.Position.X, 4.75f - 0.05f, 4.75f + 0.05f);
+        Assert.InRange(agent.Velocity.X, 2f - 0.05f, 2f + 0.05f);
+        Assert.InRange(agent.Transform.Position.X, 4.75f - 0.01f, 4.75f + 0.01f);
     }
 
     [Fact]
@@ -113,7 +114,7 @@ public sealed class NavAgentMotionTests
         Assert.InRange(agent.Velocity.X, 4f - 0.01f, 4f + 0.01f);
         f.Seconds(0.25f);
         Assert.Equal(6f, agent.Velocity.X, 3);
-        Assert.InRange(agent.Transform.Position.X - x0, 2f - 0.08f, 2f + 0.08f);
+        Assert.InRange(agent.Transform.Position.X - x0, 2f - 0.01f, 2f + 0.01f);
 
         // Slower again: it slows at the acceleration, not at once.
         agent.Speed = 1;
