@@ -48,16 +48,12 @@ public static class Program
                 _ => RuntimePlatform.Other,
             },
             Editor = options.Editor,
+            Autoplay = options.Autoplay,
         };
 
         using var loop = GameBoot.CreateLoop(settings);
         loop.Log.Sink = Console.WriteLine;
         loop.StrictErrors = false;
-        if (options.Autoplay)
-        {
-            Console.WriteLine("autoplay: not available yet; the battle runs without a player.");
-        }
-
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);

@@ -22,6 +22,9 @@ public sealed class BootSettings
 
     public bool Editor { get; init; }
 
+    /// <summary>A built-in player fights every battle.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Seals the obscured preferences; null reads it from BOSSISLAND_PREFS_KEY or the installation's key file.</summary>
     public byte[]? PreferenceKey { get; init; }
 
@@ -53,6 +56,11 @@ public static class GameBoot
         loop.AddSystem(new AnimationSystem());
         loop.AddSystem(new TweenSystem());
         loop.AddSystem(new AudioSystem());
+        if (settings.Autoplay)
+        {
+            loop.AddSystem(new Player.AutoPilotSystem());
+        }
+
         var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop));
         loop.SetService(obscured);
         loop.SetService<IMusicSetting>(new MusicSetting(obscured));

@@ -1,0 +1,349 @@
+using System.Numerics;
+using BossIsland.Battle;
+using BossIsland.Bosses;
+using BossIsland.Content;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace BossIsland.Player;
+
+/// <summary>
+/// A built-in player for demos, soak runs and checks. It sees what a person sees (the boss, the
+/// warnings on the ground, the moving hazards) and plays through the same inputs: it tilts the
+/// joystick and presses the HUD's action buttons while they are enabled. It leaves warned areas
+/// first, rolls out when a warning is about to strike, and otherwise closes in and attacks.
+/// </summary>
+public sealed class AutoPilot : Component
+{
+    private const float AttackReach = 3.9f;
+    private const float SafetyMargin = 0.9f;
+
+    private readonly List<GroundProjector> projectors = new();
+    private readonly List<EnemyAttack> volumes = new();
+    private readonly Dictionary<GroundProjector, float> firstSeen = new();
+    private readonly List<GroundProjector> stale = new();
+    private readonly List<(Vector3 Centre, float Radius, float Gone)> recent = new();
+
+    /// <summary>A warning strikes about this long after it appears; a roll started a little before is untouchable through it.</summary>
+    private const float RollAtAge = 1.34f;
+
+    /// <summary>Falling rocks land as their warning goes: the spot stays dangerous a moment longer.</summary>
+    private const float Afterglow = 0.8f;
+    private PlayerMovement? hero;
+    private Vector3 inward = Vector3.UnitZ;
+    private bool onlyWarnings;
+    private float oldestWarning;
+    private bool holdFire;
+    private SceneObject? boss;
+
+    /// <summary>Why it steers the way it does this frame (for the window's debugging and for tests).</summary>
+    public string Intent { get; private set; } = "waiting";
+
+    protected override void OnFrame()
+    {
+        hero ??= Scene.FindComponent<PlayerMovement>();
+        if (hero == null || !hero.IsAlive)
+        {
+            return;
+        }
+
+        var joystick = hero.joystickManager;
+        if (joystick == null || GameSceneGM.victory || GameSceneGM.gameover || !PlayerMovement.alive || !hero.Enabled)
+        {
+            Release(joystick);
+            Intent = "waiting";
+            return;
+        }
+
+        if (boss == null || !boss.IsAlive)
+        {
+            boss = Scene.FindWithTag("Enemy");
+        }
+
+        var me = Flat(hero.Transform.Position);
+        var centre = Flat(GameSceneGM.instance?.island[StageRules.Effective(GameSceneGM.instance.currentStage) - 1]?.Transform.Position ?? Vector3.Zero);
+        // When a warning sits right under the hero, any way out will do: take the one towards the middle.
+        inward = MathUtil.NormalizedOrZero(centre - me);
+        if (inward == Vector3.Zero)
+        {
+            inward = Vector3.UnitZ;
+        }
+
+        var escape = Escape(me, out float urgency);
+        Vector3 steer;
+        bool rollReady = hero.dashBtn != null && hero.dashBtn.Interactable;
+        if (escape != Vector3.Zero && onlyWarnings && rollReady && oldestWarning < RollAtAge)
+        {
+            // The roll is ready: keep fighting under the warning and roll through the strike instead of running.
+            holdFire = oldestWarning > RollAtAge - 0.85f;
+            steer = Approach(me);
+            holdFire = false;
+            Intent = "fighting under a warning";
+        }
+        else if (escape != Vector3.Zero && onlyWarnings && rollReady && !hero.acting)
+        {
+            Press(hero.dashBtn);
+            steer = escape;
+            Intent = "rolling through";
+        }
+        else if (escape != Vector3.Zero)
+        {
+            steer = escape;
+            Intent = "dodging";
+            if (urgency >= 1f)
+            {
+                Press(hero.dashBtn);
+            }
+        }
+        else
+        {
+            steer = Approach(me);
+        }
+
+        // Keep away from the rim: the closer to the edge, the harder the pull back to the middle.
+        float fromCentre = (me - centre).Length();
+        float rim = (fromCentre - (IslandModels.Radius - 9f)) / 5f;
+        if (rim > 0)
+        {
+            steer = MathUtil.NormalizedOrZero(steer + inward * MathF.Min(2f, rim));
+            if (rim > 1f)
+            {
+                Intent = "keeping to the island";
+            }
+        }
+
+        Tilt(joystick, steer);
+    }
+
+    /// <summary>Heads for the boss and strikes once in reach; uses the skills when they are ready and aimed.</summary>
+    private Vector3 Approach(Vector3 me)
+    {
+        if (boss == null || !GameSceneGM.enemyActivated)
+        {
+            Intent = "waiting for the boss";
+            return Vector3.Zero;
+        }
+
+        var target = Flat(boss.Transform.Position);
+        var toBoss = target - me;
+        float distance = toBoss.Length();
+        var dir = MathUtil.NormalizedOrZero(toBoss);
+        bool facing = Vector3.Dot(MathUtil.NormalizedOrZero(Flat(hero!.Transform.Forward)), dir) > 0.9f;
+        if (facing && distance < 14f)
+        {
+            Press(hero.skillAttack1Btn);
+        }
+
+        if (facing && distance is > 4.5f and < 8f)
+        {
+            Press(hero.skillAttack2Btn);
+        }
+
+        if (distance > AttackReach)
+        {
+            Intent = "closing in";
+            return dir;
+        }
+
+        Intent = "attacking";
+        if (!facing)
+        {
+            // A small step towards the boss turns the hero to it.
+            return dir * 0.2f;
+        }
+
+        if (!holdFire)
+        {
+            Press(hero.attackBtn);
+        }
+
+        return Vector3.Zero;
+    }
+
+    /// <summary>The way out of every warned or harmful area the hero stands in (zero when it stands in none).</summary>
+    private Vector3 Escape(Vector3 me, out float urgency)
+    {
+        urgency = 0;
+        onlyWarnings = true;
+        oldestWarning = 0;
+        var push = Vector3.Zero;
+        float now = Time.Time;
+
+        projectors.Clear();
+        Scene.FindComponents(projectors);
+        stale.Clear();
+        foreach (var seen in firstSeen.Keys)
+        {
+            if (!seen.IsActiveAndEnabled)
+            {
+                stale.Add(seen);
+            }
+        }
+
+        foreach (var gone in stale)
+        {
+            firstSeen.Remove(gone);
+            recent.Add((Flat(gone.Transform.Position), gone.GroundRadius + SafetyMargin, now));
+        }
+
+        for (int i = recent.Count - 1; i >= 0; i--)
+        {
+            var (centre, radius, goneAt) = recent[i];
+            if (now - goneAt > Afterglow)
+            {
+                recent.RemoveAt(i);
+                continue;
+            }
+
+            var away = me - centre;
+            float d = away.Length();
+            if (d < radius)
+            {
+                push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
+                urgency = 1f;
+                onlyWarnings = false;
+            }
+        }
+
+        foreach (var p in projectors)
+        {
+            if (!p.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!firstSeen.TryGetValue(p, out var since))
+            {
+                since = now;
+                firstSeen[p] = now;
+            }
+
+            var centre = Flat(p.Transform.Position);
+            float radius = p.GroundRadius + SafetyMargin;
+            var away = me - centre;
+            float d = away.Length();
+            if (d < radius)
+            {
+                push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
+                urgency = MathF.Max(urgency, now - since >= RollAtAge ? 1f : (now - since) / RollAtAge * 0.9f);
+                oldestWarning = MathF.Max(oldestWarning, now - since);
+            }
+        }
+
+        volumes.Clear();
+        Scene.FindComponents(volumes);
+        foreach (var v in volumes)
+        {
+            if (!v.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var o = v.SceneObject;
+            var pos = Flat(o.Transform.Position);
+            var body = o.GetComponent<PhysicsBody>();
+            if (body != null && body.Velocity.LengthSquared() > 1f)
+            {
+                // A moving hazard: keep off the line it runs along.
+                var along = MathUtil.NormalizedOrZero(Flat(body.Velocity));
+                var rel = me - pos;
+                float ahead = Vector3.Dot(rel, along);
+                if (ahead > -1f && ahead < 16f)
+                {
+                    var side = rel - along * ahead;
+                    float off = side.Length();
+                    if (off < 3f)
+                    {
+                        push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
+                        urgency = MathF.Max(urgency, ahead < 5f ? 1f : 0.4f);
+                        onlyWarnings = false;
+                    }
+                }
+
+                continue;
+            }
+
+            var ring = o.GetComponent<CylinderCollider>();
+            if (ring != null && ring.Enabled)
+            {
+                float radius = ring.Radius * o.Transform.LossyScale.X + SafetyMargin;
+                var away = me - pos;
+                float d = away.Length();
+                if (d < radius)
+                {
+                    push += (d > 0.05f ? away / d : inward) * 1.5f;
+                    onlyWarnings = false;
+                }
+            }
+        }
+
+        // The shock wave's line warning: a strip straight ahead of the boss.
+        if (boss != null)
+        {
+            var line = boss.FindChild("LineWarning");
+            if (line != null && line.ActiveInHierarchy)
+            {
+                var origin = Flat(boss.Transform.Position);
+                var along = MathUtil.NormalizedOrZero(Flat(boss.Transform.Forward));
+                var rel = me - origin;
+                float ahead = Vector3.Dot(rel, along);
+                var side = rel - along * ahead;
+                if (ahead > -1f && ahead < 14f && side.Length() < 3f)
+                {
+                    float off = side.Length();
+                    push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
+                    urgency = MathF.Max(urgency, 0.5f);
+                    onlyWarnings = false;
+                }
+            }
+        }
+
+        return MathUtil.NormalizedOrZero(push);
+    }
+
+    private static void Tilt(JoystickManager joystick, Vector3 worldDirection)
+    {
+        var camera = CameraManager.instance?.mainCam;
+        if (worldDirection == Vector3.Zero || camera == null)
+        {
+            joystick.x = 0;
+            joystick.y = 0;
+            joystick.joystickActivation = worldDirection != Vector3.Zero;
+            return;
+        }
+
+        // Invert the hero's camera-relative steering: find the stick tilt whose ground direction is the one wanted.
+        var right = Flat(camera.Transform.Right);
+        var forward = Flat(camera.Transform.Forward);
+        float h = right.LengthSquared() > 1e-6f ? Vector3.Dot(worldDirection, Vector3.Normalize(right)) / right.Length() : 0;
+        float v = forward.LengthSquared() > 1e-6f ? Vector3.Dot(worldDirection, Vector3.Normalize(forward)) / forward.Length() : 0;
+        float k = MathF.Max(MathF.Abs(h), MathF.Abs(v));
+        float magnitude = MathF.Min(1f, worldDirection.Length());
+        joystick.x = k > 0 ? h / k * magnitude : 0;
+        joystick.y = k > 0 ? v / k * magnitude : 0;
+        joystick.joystickActivation = true;
+    }
+
+    private static void Release(JoystickManager? joystick)
+    {
+        if (joystick != null)
+        {
+            joystick.x = 0;
+            joystick.y = 0;
+            joystick.joystickActivation = false;
+        }
+    }
+
+    /// <summary>Presses a HUD button the way a finger would: only while it is enabled and shown.</summary>
+    private static void Press(UIButton? button)
+    {
+        if (button != null && button.Interactable && button.IsActiveAndEnabled)
+        {
+            button.Click();
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
