@@ -7,8 +7,10 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the scene's mesh renderers through the main camera: opaque ones first, then see-through ones
-/// back to front with depth writes off. Objects whose bounds lie outside the view are skipped.
+/// Draws the scene's mesh renderers through the main camera: opaque ones first (a dissolving mesh
+/// counts as opaque: its dissolved parts are cut out), then see-through ones back to front with
+/// depth writes off, then the flat effects (<see cref="EffectsPass"/>). Objects whose bounds lie
+/// outside the view are skipped.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
@@ -19,6 +21,7 @@ internal sealed class ScenePass : IDisposable
     private readonly TransparentOrder order = new();
     private readonly GpuMeshCache meshes;
     private readonly LitShader shader;
+    private readonly EffectsPass effects = new();
     private Raylib_cs.Material material;
 
     public ScenePass(GpuMeshCache meshes, LitShader shader)
@@ -27,7 +30,11 @@ internal sealed class ScenePass : IDisposable
         this.shader = shader;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        effects.Load();
     }
+
+    /// <summary>Warnings, sprites and particles of the last frame.</summary>
+    public EffectsPass Effects => effects;
 
     public int MeshDraws { get; private set; }
 
@@ -90,7 +97,7 @@ internal sealed class ScenePass : IDisposable
                 continue;
             }
 
-            if (mat.IsTransparent)
+            if (mat.Color.A < 0.999f)
             {
                 transparent.Add(new TransparentDraw(r, world, depth));
                 continue;
@@ -116,6 +123,7 @@ internal sealed class ScenePass : IDisposable
 
         renderers.Clear();
         transparent.Clear();
+        effects.Draw(scene, camRot);
         Raylib.EndMode3D();
     }
 
@@ -128,6 +136,7 @@ internal sealed class ScenePass : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
         shader.SetSurface(mat.Unlit, MathUtil.Clamp01(mat.GetFloat("_DissolveValue")));
+        shader.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
         var model = AxisConversion.ToRaylibMatrix(world);
         for (int i = 0; i < parts.Length; i++)
         {
@@ -182,6 +191,7 @@ internal sealed class ScenePass : IDisposable
     public void Dispose()
     {
         // The default material's shader is ours and is unloaded with it; the material's maps are freed here.
+        effects.Dispose();
         unsafe
         {
             Raylib.MemFree(material.Maps);

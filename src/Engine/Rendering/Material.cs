@@ -17,8 +17,17 @@ public sealed class Material
     /// <summary>Light is ignored: the colour shows as it is (glows, effects).</summary>
     public bool Unlit { get; set; }
 
-    /// <summary>Scroll of the surface pattern (used by scrolling textures).</summary>
+    /// <summary>Scroll of the surface pattern (used by scrolling textures), in pattern repeats.</summary>
     public Vector2 TextureOffset { get; set; }
+
+    /// <summary>A pattern painted over the colour; <see cref="TextureOffset"/> moves it.</summary>
+    public MaterialPattern Pattern { get; set; }
+
+    /// <summary>Size of one repeat of the pattern in the mesh's units.</summary>
+    public float PatternScale { get; set; } = 1f;
+
+    /// <summary>How strongly the pattern darkens the colour, 0 (not at all) to 1 (to black).</summary>
+    public float PatternStrength { get; set; } = 0.4f;
 
     public bool IsTransparent => Color.A < 0.999f || GetFloat("_DissolveValue") > 0f;
 
@@ -30,7 +39,14 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Color) { Unlit = Unlit, TextureOffset = TextureOffset };
+        var m = new Material(Color)
+        {
+            Unlit = Unlit,
+            TextureOffset = TextureOffset,
+            Pattern = Pattern,
+            PatternScale = PatternScale,
+            PatternStrength = PatternStrength,
+        };
         foreach (var kv in floats)
         {
             m.floats[kv.Key] = kv.Value;
