@@ -122,7 +122,13 @@ public sealed class EffectAtlas
         return MathF.Min(Box(p, new Vector2(DecalExtent, halfBar)), Box(p, new Vector2(halfBar, DecalExtent)));
     }
 
-    private static float RhombusDistance(Vector2 p) => (MathF.Abs(p.X) + MathF.Abs(p.Y) - DecalExtent) * 0.70710678f;
+    /// <summary>A rhombus with equal diagonals is a square turned by 45 degrees.</summary>
+    private static float RhombusDistance(Vector2 p)
+    {
+        const float r = 0.70710678f;
+        var q = new Vector2((p.X + p.Y) * r, (p.Y - p.X) * r);
+        return Box(q, new Vector2(DecalExtent * r, DecalExtent * r));
+    }
 
     private static float Box(Vector2 p, Vector2 half)
     {

@@ -97,8 +97,11 @@ internal sealed class LitShader : IDisposable
                 base.rgb *= 1.0 - pattern.z * v;
             }
             vec3 n = normalize(fragNormal);
+            // A dissolving mesh is drawn from both sides: its inside shows, darker, through the holes.
+            float inside = gl_FrontFacing ? 1.0 : 0.45;
+            if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) * inside;
             vec3 rgb = mix(lit, base.rgb, unlit);
             rgb = mix(rgb, vec3(1.0, 0.72, 0.3), edge);
             float fog = clamp((length(viewPos - fragWorld) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

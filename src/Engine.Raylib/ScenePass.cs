@@ -135,14 +135,26 @@ internal sealed class ScenePass : IDisposable
         var c = mat.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
-        shader.SetSurface(mat.Unlit, MathUtil.Clamp01(mat.GetFloat("_DissolveValue")));
+        float dissolve = MathUtil.Clamp01(mat.GetFloat("_DissolveValue"));
+        shader.SetSurface(mat.Unlit, dissolve);
         shader.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
         var model = AxisConversion.ToRaylibMatrix(world);
+        if (dissolve > 0)
+        {
+            // Through the holes of a dissolving mesh its inside shows.
+            Rlgl.DisableBackfaceCulling();
+        }
+
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], material, model);
             MeshDraws++;
             Triangles += parts[i].TriangleCount;
+        }
+
+        if (dissolve > 0)
+        {
+            Rlgl.EnableBackfaceCulling();
         }
     }
 

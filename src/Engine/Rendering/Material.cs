@@ -29,6 +29,7 @@ public sealed class Material
     /// <summary>How strongly the pattern darkens the colour, 0 (not at all) to 1 (to black).</summary>
     public float PatternStrength { get; set; } = 0.4f;
 
+    /// <summary>True when the mesh is not fully solid: a see-through colour or a dissolve under way.</summary>
     public bool IsTransparent => Color.A < 0.999f || GetFloat("_DissolveValue") > 0f;
 
     public void SetFloat(string name, float value) => floats[name] = value;

@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Emits small camera-facing particles: a burst when it plays, then a steady rate for
-/// <see cref="Duration"/> seconds (or until <see cref="Stop"/>). Each particle flies from the
+/// <see cref="Duration"/> seconds (or until <see cref="Stop"/>; without a rate it is done after the
+/// burst). Each particle flies from the
 /// emitter inside a cone around <see cref="Direction"/>, falls with <see cref="Gravity"/>, slows with
 /// <see cref="Drag"/>, and grows or shrinks and changes colour over its life.
 /// </summary>
@@ -228,9 +229,15 @@ public sealed class ParticleEmitter : Component
 
             if (RatePerSecond > 0 && float.IsFinite(RatePerSecond))
             {
+                // A hair of slack so that rate × duration whole particles come out despite rounding.
                 emitCarry += RatePerSecond * span;
-                steady = (int)emitCarry;
+                steady = (int)(emitCarry + 1e-4f);
                 emitCarry -= steady;
+            }
+            else
+            {
+                // Nothing steady to emit: the emitter is done once its burst is out.
+                playing = false;
             }
         }
 
