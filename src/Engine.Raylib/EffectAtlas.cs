@@ -7,8 +7,9 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// The one picture every effect quad samples: the three ground warnings, the particle dot and the
 /// sprite shapes, each in its own square cell with a see-through border so bilinear filtering never
-/// bleeds from one cell into the next. Being one texture, decals, sprites and particles of one
-/// blend mode go to the GPU as a single draw call. Made once from code (RGBA, first row on top).
+/// bleeds from one cell into the next. Being one texture, decals, sprites and particles go to the
+/// GPU in a single draw call per pass. Made once from code (RGBA with premultiplied alpha, first row
+/// on top), so that filtering never darkens an edge and alpha and additive quads share one blend.
 /// </summary>
 /// <remarks>
 /// The pictures are white (and grey and black) so that the vertex colour tints them. A warning is
@@ -52,7 +53,7 @@ public sealed class EffectAtlas
 
     private EffectAtlas(byte[] pixels) => Pixels = pixels;
 
-    /// <summary>RGBA bytes, <see cref="Width"/> × <see cref="Height"/>, row 0 at the top.</summary>
+    /// <summary>RGBA bytes with premultiplied alpha, <see cref="Width"/> × <see cref="Height"/>, row 0 at the top.</summary>
     public byte[] Pixels { get; }
 
     public static int CellOf(ProjectorShape shape) => shape switch
@@ -81,8 +82,13 @@ public sealed class EffectAtlas
     /// <summary>The alpha (0-255) of <paramref name="cell"/> at (<paramref name="u"/>, <paramref name="v"/>) in 0..1 across the cell, v down.</summary>
     public byte AlphaAt(int cell, float u, float v) => Pixels[Offset(cell, u, v) + 3];
 
-    /// <summary>The red channel (0-255) at the same place (the pictures are grey, so this is the shade).</summary>
-    public byte ShadeAt(int cell, float u, float v) => Pixels[Offset(cell, u, v)];
+    /// <summary>The shade (0-255, before alpha) at the same place; the pictures are grey, so red is enough.</summary>
+    public byte ShadeAt(int cell, float u, float v)
+    {
+        int o = Offset(cell, u, v);
+        byte a = Pixels[o + 3];
+        return a == 0 ? (byte)0 : (byte)Math.Min(255, (Pixels[o] * 255 + a / 2) / a);
+    }
 
     private static int Offset(int cell, float u, float v)
     {
@@ -289,7 +295,7 @@ public sealed class EffectAtlas
         int px = cell % Columns * CellSize + x;
         int py = cell / Columns * CellSize + y;
         int o = (py * Width + px) * 4;
-        byte s = ColorBytes.ToByte(shade);
+        byte s = ColorBytes.ToByte(shade * alpha);
         Pixels[o] = s;
         Pixels[o + 1] = s;
         Pixels[o + 2] = s;

@@ -7,12 +7,17 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the flat effects after the meshes, inside the 3D view: ground warnings (decals), sprites
-/// and particles, all as quads of rlgl's batch on one texture (<see cref="EffectAtlas"/>), depth
-/// tested but writing no depth. Everything alpha-blended is one draw call (warning bodies first,
-/// then sprites, then particles) and everything additive a second one (the warnings' glowing rims,
-/// then the additive particles).
+/// Draws the flat effects inside the 3D view as quads of rlgl's batch on one texture
+/// (<see cref="EffectAtlas"/>), depth tested but writing no depth, in two passes: the ground
+/// warnings (decals) right after the opaque meshes, so that see-through meshes show them beneath,
+/// and the sprites and particles after the see-through meshes.
 /// </summary>
+/// <remarks>
+/// The picture is premultiplied and everything is blended as premultiplied alpha, so a quad is
+/// see-through (colour times its alpha, with that alpha) or additive (colour with alpha 0) by its
+/// vertex colour alone: a warning's body and its glow, and alpha and additive particles, share one
+/// batch. Each pass is one draw call (more only past <see cref="QuadsPerBatch"/> quads).
+/// </remarks>
 internal sealed class EffectsPass : IDisposable
 {
     /// <summary>Quads that fit one rlgl batch (raylib's default); every overflow is one more draw call.</summary>
@@ -24,11 +29,11 @@ internal sealed class EffectsPass : IDisposable
     /// <summary>Pulses per second of game time.</summary>
     private const float PulseRate = 1.4f;
 
-    /// <summary>The glow's colour is the warning's, lightened towards this (a hot orange-white).</summary>
-    private static readonly Rendering.Color GlowTint = new(1f, 0.85f, 0.6f);
-
     /// <summary>Strength of the added glow.</summary>
     private const float GlowStrength = 0.6f;
+
+    /// <summary>The glow's colour is the warning's, lightened towards this (a hot orange-white).</summary>
+    private static readonly Rendering.Color GlowTint = new(1f, 0.85f, 0.6f);
 
     private readonly List<GroundProjector> projectors = new();
     private readonly List<SpriteRenderer> sprites = new();
@@ -72,15 +77,45 @@ internal sealed class EffectsPass : IDisposable
         loaded = true;
     }
 
-    /// <summary>Draws the scene's effects; the 3D view (mirrored axes) must be set up and the batch empty.</summary>
-    public void Draw(Scene scene, Quaternion cameraRotation)
+    /// <summary>
+    /// First pass, after the opaque meshes: gathers the frame's effects and draws the warnings on
+    /// the ground. The 3D view (mirrored axes) must be set up.
+    /// </summary>
+    public void DrawGround(Scene scene)
     {
         Decals = 0;
         Sprites = 0;
         Particles = 0;
         DrawCalls = 0;
+        Release();
         Collect(scene);
-        if (!loaded || (projectors.Count == 0 && sprites.Count == 0 && emitters.Count == 0))
+        if (!loaded || projectors.Count == 0)
+        {
+            return;
+        }
+
+        float wave = 0.5f + 0.5f * MathF.Sin(scene.Loop.Clock.Time * PulseRate * 2f * MathF.PI);
+        float pulse = PulseLow + (1f - PulseLow) * wave;
+        BeginPass();
+        int quads = 0;
+        for (int i = 0; i < projectors.Count; i++)
+        {
+            quads += DrawDecal(projectors[i], glow: false, 1f);
+        }
+
+        for (int i = 0; i < projectors.Count; i++)
+        {
+            quads += DrawDecal(projectors[i], glow: true, pulse);
+        }
+
+        EndPass();
+        DrawCalls += Batches(quads);
+    }
+
+    /// <summary>Second pass, after the see-through meshes: the sprites and the particles gathered by <see cref="DrawGround"/>.</summary>
+    public void DrawAbove(Quaternion cameraRotation)
+    {
+        if (!loaded || (sprites.Count == 0 && emitters.Count == 0))
         {
             Release();
             return;
@@ -88,82 +123,43 @@ internal sealed class EffectsPass : IDisposable
 
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
-        float wave = 0.5f + 0.5f * MathF.Sin(scene.Loop.Clock.Time * PulseRate * 2f * MathF.PI);
-        float pulse = PulseLow + (1f - PulseLow) * wave;
+        BeginPass();
+        int quads = 0;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            quads += DrawSprite(sprites[i], right, up);
+        }
 
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            quads += DrawParticles(emitters[i], right, up);
+        }
+
+        EndPass();
+        DrawCalls += Batches(quads);
+        Release();
+    }
+
+    private void BeginPass()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         // Begin before SetTexture: a change of primitive mode would reset the batch's texture.
-        int alphaQuads = 0;
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(atlas.Id);
-        for (int i = 0; i < projectors.Count; i++)
-        {
-            alphaQuads += DrawDecal(projectors[i], glow: false, 1f);
-        }
+    }
 
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            alphaQuads += DrawSprite(sprites[i], right, up);
-        }
-
-        for (int i = 0; i < emitters.Count; i++)
-        {
-            if (emitters[i].Blend == ParticleBlend.Alpha)
-            {
-                alphaQuads += DrawParticles(emitters[i], right, up);
-            }
-        }
-
+    private static void EndPass()
+    {
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-
-        int additiveQuads = 0;
-        bool additive = false;
-        if (Decals > 0)
-        {
-            additive = true;
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(atlas.Id);
-            for (int i = 0; i < projectors.Count; i++)
-            {
-                additiveQuads += DrawDecal(projectors[i], glow: true, pulse);
-            }
-        }
-
-        for (int i = 0; i < emitters.Count; i++)
-        {
-            if (emitters[i].Blend != ParticleBlend.Additive)
-            {
-                continue;
-            }
-
-            if (!additive)
-            {
-                additive = true;
-                Raylib.BeginBlendMode(BlendMode.Additive);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.SetTexture(atlas.Id);
-            }
-
-            additiveQuads += DrawParticles(emitters[i], right, up);
-        }
-
-        if (additive)
-        {
-            Rlgl.End();
-            Raylib.EndBlendMode();
-        }
-
+        Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        DrawCalls = Batches(alphaQuads) + Batches(additiveQuads);
-        Release();
     }
 
     private static int Batches(int quads) => quads > 0 ? 1 + (quads - 1) / QuadsPerBatch : 0;
@@ -208,7 +204,7 @@ internal sealed class EffectsPass : IDisposable
     /// <summary>
     /// One layer of a warning: its body, drawn <see cref="EffectAtlas.RimOpacity"/> times as opaque
     /// as its colour (the picture's fill is that much fainter than its rim, so the fill shows at the
-    /// colour's alpha and the rim solid), or its warm glow, breathing with <paramref name="pulse"/>.
+    /// colour's alpha and the rim solid), or its warm glow, added, breathing with <paramref name="pulse"/>.
     /// </summary>
     private int DrawDecal(GroundProjector projector, bool glow, float pulse)
     {
@@ -232,19 +228,20 @@ internal sealed class EffectsPass : IDisposable
         var c = place.Center;
         float rimAlpha = MathF.Min(1f, color.A * EffectAtlas.RimOpacity);
         int cell;
+        RlColor vertex;
         if (glow)
         {
             cell = EffectAtlas.GlowCellOf(projector.Shape);
-            color = Rendering.Color.Lerp(color, GlowTint, 0.25f).WithAlpha(rimAlpha * GlowStrength * pulse);
+            vertex = Additive(Rendering.Color.Lerp(color, GlowTint, 0.25f), rimAlpha * GlowStrength * pulse);
         }
         else
         {
             cell = EffectAtlas.CellOf(projector.Shape);
-            color = color.WithAlpha(rimAlpha);
+            vertex = Premultiplied(color, rimAlpha);
             Decals++;
         }
 
-        Quad(c - across - along, c + across - along, c + across + along, c - across + along, cell, ToRl(color, 1f));
+        Quad(c - across - along, c + across - along, c + across + along, c - across + along, cell, vertex);
         return 1;
     }
 
@@ -282,7 +279,7 @@ internal sealed class EffectsPass : IDisposable
         }
 
         Sprites++;
-        Quad(a, b, c, d, EffectAtlas.CellOf(sprite.Shape), ToRl(color, 1f));
+        Quad(a, b, c, d, EffectAtlas.CellOf(sprite.Shape), Premultiplied(color, color.A));
         return 1;
     }
 
@@ -290,6 +287,7 @@ internal sealed class EffectsPass : IDisposable
     {
         int n = emitter.ParticleCount;
         int drawn = 0;
+        bool additive = emitter.Blend == ParticleBlend.Additive;
         var (tl, br) = cells[EffectAtlas.ParticleCell];
         for (int i = 0; i < n; i++)
         {
@@ -303,7 +301,8 @@ internal sealed class EffectsPass : IDisposable
             var across = right * h;
             var upward = up * h;
             var center = p.Position;
-            Rlgl.Color4ub(ColorBytes.ToByte(p.Color.R), ColorBytes.ToByte(p.Color.G), ColorBytes.ToByte(p.Color.B), ColorBytes.ToByte(p.Color.A));
+            var v = additive ? Additive(p.Color, p.Color.A) : Premultiplied(p.Color, p.Color.A);
+            Rlgl.Color4ub(v.R, v.G, v.B, v.A);
             Corner(center - across - upward, tl.X, br.Y);
             Corner(center + across - upward, br.X, br.Y);
             Corner(center + across + upward, br.X, tl.Y);
@@ -333,8 +332,19 @@ internal sealed class EffectsPass : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, -p.Z);
     }
 
-    private static RlColor ToRl(Rendering.Color c, float alphaScale) =>
-        new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A * alphaScale));
+    /// <summary>A see-through colour: its channels times <paramref name="alpha"/>, with that alpha.</summary>
+    private static RlColor Premultiplied(Rendering.Color c, float alpha)
+    {
+        float a = MathUtil.Clamp01(alpha);
+        return new RlColor(ColorBytes.ToByte(c.R * a), ColorBytes.ToByte(c.G * a), ColorBytes.ToByte(c.B * a), ColorBytes.ToByte(a));
+    }
+
+    /// <summary>An added colour: its channels times <paramref name="strength"/>, with no alpha (nothing behind is covered).</summary>
+    private static RlColor Additive(Rendering.Color c, float strength)
+    {
+        float k = MathUtil.Clamp01(strength);
+        return new RlColor(ColorBytes.ToByte(c.R * k), ColorBytes.ToByte(c.G * k), ColorBytes.ToByte(c.B * k), (byte)0);
+    }
 
     public void Dispose()
     {

@@ -8,9 +8,9 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the scene's mesh renderers through the main camera: opaque ones first (a dissolving mesh
-/// counts as opaque: its dissolved parts are cut out), then see-through ones back to front with
-/// depth writes off, then the flat effects (<see cref="EffectsPass"/>). Objects whose bounds lie
-/// outside the view are skipped.
+/// counts as opaque: its dissolved parts are cut out), then the ground warnings, then see-through
+/// meshes back to front with depth writes off, then sprites and particles (<see cref="EffectsPass"/>).
+/// Objects whose bounds lie outside the view are skipped.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
@@ -106,6 +106,9 @@ internal sealed class ScenePass : IDisposable
             DrawOne(mesh, mat, world);
         }
 
+        // Warnings lie on the ground: drawn before see-through meshes, which show them beneath.
+        effects.DrawGround(scene);
+
         if (transparent.Count > 0)
         {
             transparent.Sort(order);
@@ -123,7 +126,7 @@ internal sealed class ScenePass : IDisposable
 
         renderers.Clear();
         transparent.Clear();
-        effects.Draw(scene, camRot);
+        effects.DrawAbove(camRot);
         Raylib.EndMode3D();
     }
 

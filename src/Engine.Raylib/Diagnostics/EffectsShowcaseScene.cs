@@ -10,7 +10,8 @@ namespace Engine.RaylibBackend.Diagnostics;
 /// six ground tiles in the islands' colours (grass, snow, sand, jungle, basalt, basalt with a
 /// scrolling lava river), each with a round (fov 25), a cross (fov 40) and a rhombus (fov 60)
 /// warning; particle emitters (a spark burst, smoke, embers, snow, a fountain, a local aura); ten
-/// sprites (a rising treasure star, labels that face the camera); and two dissolving bodies.
+/// sprites (a rising treasure star, labels that face the camera); two dissolving bodies, and a
+/// see-through block standing on a warning.
 /// Add a <see cref="ParticleSystem"/> to the loop for the particles to move.
 /// </summary>
 public static class EffectsShowcaseScene
@@ -82,6 +83,10 @@ public static class EffectsShowcaseScene
         // Something standing on the warnings, to see that decals lie under bodies.
         var pillar = new MeshBuilder().AddCylinder(Vector3.Zero, new Vector3(1.2f, 3, 1.2f), Color.FromBytes(200, 200, 215)).Build("pillar");
         Add(scene, "Pillar", pillar, TileCenter(0) + new Vector3(0, 1.5f, 4));
+
+        // A see-through block over a warning: the warning shows beneath it.
+        var glass = Add(scene, "Glass", new MeshBuilder().AddBox(Vector3.Zero, new Vector3(3, 3, 3), Color.White).Build("glass"), TileCenter(0) + new Vector3(-5.5f, 1.5f, -5));
+        glass.GetComponent<MeshRenderer>()!.Material = new Material(new Color(0.55f, 0.85f, 1f, 0.45f));
 
         // Dissolving bodies: half gone and nearly whole.
         var body = new MeshBuilder().AddCapsule(Vector3.Zero, 1.3f, 4.5f, Color.FromBytes(150, 90, 200)).Build("body");
