@@ -97,23 +97,34 @@ public sealed class EffectAtlas
         return (y * Width + x) * 4;
     }
 
+    /// <summary>Draws every picture; the cells are independent, so they are drawn side by side on the thread pool.</summary>
     public static EffectAtlas Build()
     {
         var pixels = new byte[Width * Height * 4];
         var atlas = new EffectAtlas(pixels);
-        atlas.Warning(ProjectorShape.Round, RoundDistance, innerLine: -0.36f);
-        atlas.Warning(ProjectorShape.Cross, CrossDistance, innerLine: float.NaN);
-        atlas.Warning(ProjectorShape.Rhombus, RhombusDistance, innerLine: -0.24f);
-        atlas.Dot(ParticleCell);
         var shapes = Enum.GetValues<ImageShape>();
-        var outer = new TriangleBuffer(128);
-        var inner = new TriangleBuffer(128);
-        var coverOuter = new float[CellSize * CellSize];
-        var coverInner = new float[CellSize * CellSize];
-        foreach (var shape in shapes)
+        Parallel.For(0, 4 + shapes.Length, job =>
         {
-            atlas.Sprite(CellOf(shape), shape, outer, inner, coverOuter, coverInner);
-        }
+            switch (job)
+            {
+                case 0:
+                    atlas.Warning(ProjectorShape.Round, RoundDistance, innerLine: -0.36f);
+                    break;
+                case 1:
+                    atlas.Warning(ProjectorShape.Cross, CrossDistance, innerLine: float.NaN);
+                    break;
+                case 2:
+                    atlas.Warning(ProjectorShape.Rhombus, RhombusDistance, innerLine: -0.24f);
+                    break;
+                case 3:
+                    atlas.Dot(ParticleCell);
+                    break;
+                default:
+                    var shape = shapes[job - 4];
+                    atlas.Sprite(CellOf(shape), shape);
+                    break;
+            }
+        });
 
         return atlas;
     }
@@ -202,15 +213,15 @@ public sealed class EffectAtlas
     // ---- sprite shapes -------------------------------------------------------------------------
 
     /// <summary>A UI shape filled white, with a darker band along its edge, by 4 × 4 samples per pixel.</summary>
-    private void Sprite(int cell, ImageShape shape, TriangleBuffer outer, TriangleBuffer inner, float[] coverOuter, float[] coverInner)
+    private void Sprite(int cell, ImageShape shape)
     {
         float size = CellSize - 2 * SpritePadding;
-        outer.Clear();
-        inner.Clear();
+        var outer = new TriangleBuffer(128);
+        var inner = new TriangleBuffer(128);
+        var coverOuter = new float[CellSize * CellSize];
+        var coverInner = new float[CellSize * CellSize];
         UiShapes.Tessellate(shape, new ScreenRect(SpritePadding, SpritePadding, size, size), size * 0.12f, outer);
         UiShapes.Tessellate(shape, new ScreenRect(SpritePadding + SpriteBorder, SpritePadding + SpriteBorder, size - 2 * SpriteBorder, size - 2 * SpriteBorder), (size - 2 * SpriteBorder) * 0.12f, inner);
-        Array.Clear(coverOuter);
-        Array.Clear(coverInner);
         Rasterise(outer, coverOuter);
         Rasterise(inner, coverInner);
         for (int y = 0; y < CellSize; y++)
@@ -256,6 +267,21 @@ public sealed class EffectAtlas
             {
                 for (int x = x0; x <= x1; x++)
                 {
+                    // Whole pixels inside or outside all three edges need no samples.
+                    int ea = Corners(a, b, x, y);
+                    int eb = Corners(b, c, x, y);
+                    int ec = Corners(c, a, x, y);
+                    if (ea == 0 || eb == 0 || ec == 0)
+                    {
+                        continue;
+                    }
+
+                    if (ea == 4 && eb == 4 && ec == 4)
+                    {
+                        cover[y * CellSize + x] += 1f;
+                        continue;
+                    }
+
                     int hits = 0;
                     for (int sy = 0; sy < n; sy++)
                     {
@@ -274,6 +300,38 @@ public sealed class EffectAtlas
                 }
             }
         }
+    }
+
+    /// <summary>How many corners of pixel (x, y) lie strictly inside the edge from → to (0 to 4).</summary>
+    private static int Corners(Vector2 from, Vector2 to, int x, int y)
+    {
+        var d = to - from;
+        float e00 = d.X * (y - from.Y) - d.Y * (x - from.X);
+        float dx = -d.Y;
+        float dy = d.X;
+        int inside = 0;
+        if (e00 > 0)
+        {
+            inside++;
+        }
+
+        if (e00 + dx > 0)
+        {
+            inside++;
+        }
+
+        if (e00 + dy > 0)
+        {
+            inside++;
+        }
+
+        if (e00 + dx + dy > 0)
+        {
+            inside++;
+        }
+
+        // No corner inside: the edge is linear, so no point of the pixel is.
+        return inside;
     }
 
     private static bool Edge(Vector2 from, Vector2 to, Vector2 p)
