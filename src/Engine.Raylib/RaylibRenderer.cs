@@ -8,7 +8,8 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the loaded scene into the window every frame: the 3D view from the camera on the object
-/// tagged "MainCamera" (sky colour when there is none), then the UI canvases. Also writes screenshots.
+/// tagged "MainCamera" (sky colour when there is none) with its meshes, ground warnings, sprites
+/// and particles, then the UI canvases. Also writes screenshots.
 /// </summary>
 public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
 {
@@ -68,7 +69,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         return new RaylibRenderer(window, log, shader, glyphs);
     }
 
-    /// <summary>Draw calls of the last frame: mesh draws plus UI batches.</summary>
+    /// <summary>Draw calls of the last frame: mesh draws, effect batches and UI batches.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>The most draw calls any frame has needed so far.</summary>
@@ -79,6 +80,15 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     public int CulledMeshes => scenePass.Culled;
 
     public int Triangles => scenePass.Triangles;
+
+    /// <summary>Draw calls the warnings, sprites and particles took in the last frame (one per blend mode in use).</summary>
+    public int EffectDrawCalls => scenePass.Effects.DrawCalls;
+
+    public int Decals => scenePass.Effects.Decals;
+
+    public int Sprites => scenePass.Effects.Sprites;
+
+    public int Particles => scenePass.Effects.Particles;
 
     /// <summary>Stopwatch ticks spent building the last frame (before presenting it).</summary>
     public long DrawTicks { get; private set; }
@@ -165,7 +175,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
             if (camera != null)
             {
                 scenePass.Draw(scene, camera, screen);
-                calls += scenePass.MeshDraws;
+                calls += scenePass.MeshDraws + scenePass.Effects.DrawCalls;
             }
 
             uiPass.Draw(scene, screen);

@@ -7,8 +7,10 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the scene's mesh renderers through the main camera: opaque ones first, then see-through ones
-/// back to front with depth writes off. Objects whose bounds lie outside the view are skipped.
+/// Draws the scene's mesh renderers through the main camera: opaque ones first (a dissolving mesh
+/// counts as opaque: its dissolved parts are cut out), then the ground warnings, then see-through
+/// meshes back to front with depth writes off, then sprites and particles (<see cref="EffectsPass"/>).
+/// Objects whose bounds lie outside the view are skipped.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
@@ -19,6 +21,7 @@ internal sealed class ScenePass : IDisposable
     private readonly TransparentOrder order = new();
     private readonly GpuMeshCache meshes;
     private readonly LitShader shader;
+    private readonly EffectsPass effects = new();
     private Raylib_cs.Material material;
 
     public ScenePass(GpuMeshCache meshes, LitShader shader)
@@ -27,7 +30,11 @@ internal sealed class ScenePass : IDisposable
         this.shader = shader;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        effects.Load();
     }
+
+    /// <summary>Warnings, sprites and particles of the last frame.</summary>
+    public EffectsPass Effects => effects;
 
     public int MeshDraws { get; private set; }
 
@@ -90,7 +97,7 @@ internal sealed class ScenePass : IDisposable
                 continue;
             }
 
-            if (mat.IsTransparent)
+            if (mat.Color.A < 0.999f)
             {
                 transparent.Add(new TransparentDraw(r, world, depth));
                 continue;
@@ -98,6 +105,9 @@ internal sealed class ScenePass : IDisposable
 
             DrawOne(mesh, mat, world);
         }
+
+        // Warnings lie on the ground: drawn before see-through meshes, which show them beneath.
+        effects.DrawGround(scene);
 
         if (transparent.Count > 0)
         {
@@ -116,6 +126,7 @@ internal sealed class ScenePass : IDisposable
 
         renderers.Clear();
         transparent.Clear();
+        effects.DrawAbove(camRot);
         Raylib.EndMode3D();
     }
 
@@ -127,13 +138,26 @@ internal sealed class ScenePass : IDisposable
         var c = mat.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
-        shader.SetSurface(mat.Unlit, MathUtil.Clamp01(mat.GetFloat("_DissolveValue")));
+        float dissolve = MathUtil.Clamp01(mat.GetFloat("_DissolveValue"));
+        shader.SetSurface(mat.Unlit, dissolve);
+        shader.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
         var model = AxisConversion.ToRaylibMatrix(world);
+        if (dissolve > 0)
+        {
+            // Through the holes of a dissolving mesh its inside shows.
+            Rlgl.DisableBackfaceCulling();
+        }
+
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], material, model);
             MeshDraws++;
             Triangles += parts[i].TriangleCount;
+        }
+
+        if (dissolve > 0)
+        {
+            Rlgl.EnableBackfaceCulling();
         }
     }
 
@@ -182,6 +206,7 @@ internal sealed class ScenePass : IDisposable
     public void Dispose()
     {
         // The default material's shader is ours and is unloaded with it; the material's maps are freed here.
+        effects.Dispose();
         unsafe
         {
             Raylib.MemFree(material.Maps);

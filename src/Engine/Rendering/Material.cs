@@ -17,9 +17,19 @@ public sealed class Material
     /// <summary>Light is ignored: the colour shows as it is (glows, effects).</summary>
     public bool Unlit { get; set; }
 
-    /// <summary>Scroll of the surface pattern (used by scrolling textures).</summary>
+    /// <summary>Scroll of the surface pattern (used by scrolling textures), in pattern repeats.</summary>
     public Vector2 TextureOffset { get; set; }
 
+    /// <summary>A pattern painted over the colour; <see cref="TextureOffset"/> moves it.</summary>
+    public MaterialPattern Pattern { get; set; }
+
+    /// <summary>Size of one repeat of the pattern in the mesh's units.</summary>
+    public float PatternScale { get; set; } = 1f;
+
+    /// <summary>How strongly the pattern darkens the colour, 0 (not at all) to 1 (to black).</summary>
+    public float PatternStrength { get; set; } = 0.4f;
+
+    /// <summary>True when the mesh is not fully solid: a see-through colour or a dissolve under way.</summary>
     public bool IsTransparent => Color.A < 0.999f || GetFloat("_DissolveValue") > 0f;
 
     public void SetFloat(string name, float value) => floats[name] = value;
@@ -30,7 +40,14 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Color) { Unlit = Unlit, TextureOffset = TextureOffset };
+        var m = new Material(Color)
+        {
+            Unlit = Unlit,
+            TextureOffset = TextureOffset,
+            Pattern = Pattern,
+            PatternScale = PatternScale,
+            PatternStrength = PatternStrength,
+        };
         foreach (var kv in floats)
         {
             m.floats[kv.Key] = kv.Value;
