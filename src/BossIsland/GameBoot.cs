@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Storage;
 using Engine.Tweening;
 using Engine.UI;
@@ -55,6 +56,7 @@ public static class GameBoot
         loop.AddSystem(new NavigationSystem());
         loop.AddSystem(new AnimationSystem());
         loop.AddSystem(new TweenSystem());
+        loop.AddSystem(new ParticleSystem());
         loop.AddSystem(new AudioSystem());
         if (settings.Autoplay)
         {

@@ -41,6 +41,9 @@ public sealed class AutoPilot : Component
     /// <summary>Why it steers the way it does this frame (for the window's debugging and for tests).</summary>
     public string Intent { get; private set; } = "waiting";
 
+    /// <summary>What the last way out was taken from (for tuning and tests).</summary>
+    public string Cause { get; private set; } = string.Empty;
+
     protected override void OnFrame()
     {
         hero ??= Scene.FindComponent<PlayerMovement>();
@@ -77,7 +80,7 @@ public sealed class AutoPilot : Component
         if (escape != Vector3.Zero && onlyWarnings && rollReady && oldestWarning < RollAtAge)
         {
             // The roll is ready: keep fighting under the warning and roll through the strike instead of running.
-            holdFire = oldestWarning > RollAtAge - 0.85f;
+            holdFire = oldestWarning > RollAtAge - 1.0f;
             steer = Approach(me);
             holdFire = false;
             Intent = "fighting under a warning";
@@ -99,7 +102,12 @@ public sealed class AutoPilot : Component
         }
         else
         {
+            // Without the roll, a swing started while the boss walks up could still be running when its next
+            // warning lands: strike only while the boss rests or is busy with an attack.
+            var bossAnimator = boss?.GetComponent<Engine.Animation.Animator>();
+            holdFire = !rollReady && bossAnimator != null && bossAnimator.GetBool("move");
             steer = Approach(me);
+            holdFire = false;
         }
 
         // Keep away from the rim: the closer to the edge, the harder the pull back to the middle.
@@ -185,7 +193,11 @@ public sealed class AutoPilot : Component
         foreach (var gone in stale)
         {
             firstSeen.Remove(gone);
-            recent.Add((Flat(gone.Transform.Position), gone.GroundRadius + SafetyMargin, now));
+            if (gone.GroundRadius < 3f)
+            {
+                // Only a falling rock lands after its warning is gone; a boss's strike comes as its warning ends.
+                recent.Add((Flat(gone.Transform.Position), gone.GroundRadius + SafetyMargin, now));
+            }
         }
 
         for (int i = recent.Count - 1; i >= 0; i--)
@@ -204,6 +216,7 @@ public sealed class AutoPilot : Component
                 push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
                 urgency = 1f;
                 onlyWarnings = false;
+                Cause = "afterglow";
             }
         }
 
@@ -227,8 +240,17 @@ public sealed class AutoPilot : Component
             if (d < radius)
             {
                 push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
-                urgency = MathF.Max(urgency, now - since >= RollAtAge ? 1f : (now - since) / RollAtAge * 0.9f);
-                oldestWarning = MathF.Max(oldestWarning, now - since);
+                Cause = p.GroundRadius < 3f ? "small warning" : "warning";
+                if (p.GroundRadius < 3f)
+                {
+                    // A small warning (a falling rock) is left on foot: it is quick to step out of, and its strike comes later.
+                    onlyWarnings = false;
+                }
+                else
+                {
+                    urgency = MathF.Max(urgency, now - since >= RollAtAge ? 1f : (now - since) / RollAtAge * 0.9f);
+                    oldestWarning = MathF.Max(oldestWarning, now - since);
+                }
             }
         }
 
@@ -257,8 +279,10 @@ public sealed class AutoPilot : Component
                     if (off < 3f)
                     {
                         push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
-                        urgency = MathF.Max(urgency, ahead < 5f ? 1f : 0.4f);
+                        // Only a hit a moment away is worth the roll; otherwise step aside.
+                        urgency = MathF.Max(urgency, ahead < 3f && off < 2f ? 1f : 0.4f);
                         onlyWarnings = false;
+                        Cause = "moving";
                     }
                 }
 
@@ -268,13 +292,17 @@ public sealed class AutoPilot : Component
             var ring = o.GetComponent<CylinderCollider>();
             if (ring != null && ring.Enabled)
             {
-                float radius = ring.Radius * o.Transform.LossyScale.X + SafetyMargin;
+                // A ring strikes what enters it; one the hero already stands in (rolled through) does no more harm,
+                // so it only keeps the hero from stepping in from outside.
+                float inner = ring.Radius * o.Transform.LossyScale.X + 0.5f;
+                float radius = inner + SafetyMargin;
                 var away = me - pos;
                 float d = away.Length();
-                if (d < radius)
+                if (d >= inner && d < radius)
                 {
                     push += (d > 0.05f ? away / d : inward) * 1.5f;
                     onlyWarnings = false;
+                    Cause = "ring";
                 }
             }
         }
@@ -294,8 +322,8 @@ public sealed class AutoPilot : Component
                 {
                     float off = side.Length();
                     push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
-                    urgency = MathF.Max(urgency, 0.5f);
                     onlyWarnings = false;
+                    Cause = "line";
                 }
             }
         }

@@ -12,11 +12,11 @@ internal sealed class GameFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public GameFixture(int seed = 7)
+    public GameFixture(int seed = 7, bool autoplay = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "bossisland-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Loop = GameBoot.CreateLoop(new BootSettings { Seed = seed, DataDir = DataDir });
+        Loop = GameBoot.CreateLoop(new BootSettings { Seed = seed, DataDir = DataDir, Autoplay = autoplay });
         Loop.RegisterScene("Boot", s => s.CreateObject("SaveManager").AddComponent<SaveManger>());
     }
 
