@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
@@ -45,6 +46,52 @@ public sealed class UITweenManager : Component
     public void SetActive(SceneObject? uiToChange, bool value) => uiToChange?.SetActive(value);
 
     public void DestroyObject(SceneObject uiToDestroy) => Destroy(uiToDestroy);
+
+    /// <summary>Fades the object's image out over <paramref name="time"/> seconds, then destroys the object.</summary>
+    public void UIImageFadeOutOverTime(SceneObject uI, float time)
+    {
+        var image = uI.GetComponent<UIImage>();
+        if (image == null)
+        {
+            Destroy(uI);
+            return;
+        }
+
+        image.TweenFade(0f, time).OnComplete(() => DestroyObject(uI));
+    }
+
+    /// <summary>Punches the widget's position once; ignored while a punch runs (on any widget).</summary>
+    public void UIPunchScale(SceneObject ui)
+    {
+        var rect = ui.GetComponent<RectTransform>();
+        if (btnClicked || rect == null)
+        {
+            return;
+        }
+
+        btnClicked = true;
+        rect.TweenAnchoredPunch(new Vector2(2, 2), 0.4f, vibrato: 15, elasticity: 1f).OnComplete(() => InitializePosition(ui, rect));
+    }
+
+    /// <summary>Puts the widget's rectangle at <paramref name="rectTrans"/>'s position and lets the next punch through.</summary>
+    public void InitializePosition(SceneObject ui, RectTransform rectTrans)
+    {
+        var rect = ui.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            rect.AnchoredPosition = rectTrans.AnchoredPosition;
+        }
+
+        btnClicked = false;
+    }
+
+    /// <summary>Shows the object and fades its label in to fully opaque over 2 s.</summary>
+    public void UIFadeIn(SceneObject ui)
+    {
+        ui.SetActive(true);
+        var text = ui.GetComponent<UIText>() ?? ui.GetComponentInChildren<UIText>();
+        text?.TweenFade(1f, 2f);
+    }
 
     private void MoveTo(SceneObject ui, RectTransform? anchor, float duration, Action? done)
     {

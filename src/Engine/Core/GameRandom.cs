@@ -5,14 +5,31 @@ public sealed class GameRandom
 {
     private Random rng;
 
-    public GameRandom(int seed) => rng = new Random(seed);
+    public GameRandom(int seed)
+    {
+        Seed = seed;
+        rng = new Random(Mix(seed));
+    }
 
     public int Seed { get; private set; }
 
     public void Reseed(int seed)
     {
         Seed = seed;
-        rng = new Random(seed);
+        rng = new Random(Mix(seed));
+    }
+
+    /// <summary>
+    /// Spreads a seed over the whole integer range first: the runtime's seeded generator gives nearly the
+    /// same first draws for seeds that differ by two, which would make neighbouring seeds play alike.
+    /// </summary>
+    private static int Mix(int seed)
+    {
+        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(z & 0x7FFFFFFF);
     }
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>

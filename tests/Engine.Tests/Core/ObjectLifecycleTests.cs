@@ -146,4 +146,18 @@ public class ObjectLifecycleTests
 
         Assert.Equal(3, a.Range(3, 3));
     }
+
+    [Fact]
+    public void Neighbouring_seeds_do_not_start_alike()
+    {
+        // Seeds two apart gave the same first draws before seeds were spread.
+        var firsts = new HashSet<string>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            var r = new GameRandom(seed);
+            firsts.Add($"{r.Range(0, 6)}{r.Range(0, 6)}{r.Range(0, 6)}");
+        }
+
+        Assert.True(firsts.Count >= 10, $"only {firsts.Count} different starts in 12 seeds");
+    }
 }
