@@ -42,14 +42,7 @@ public sealed class PlayerAttack : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("EnemyBody") || GameSceneGM.victory || GameSceneGM.gameover)
-        {
-            return;
-        }
-
-        var store = Live.Of(SaveManger.instance);
-        var health = other.SceneObject.GetComponentInParent<EnemyHealth>();
-        if (store == null || health == null)
+        if (!HitRules.TryBossHit(other, out var store, out var health))
         {
             return;
         }
@@ -112,6 +105,28 @@ public sealed class PlayerAttack : Component
 /// <summary>What every hit of the hero sets off, shared by the melee volumes and the skill bullet.</summary>
 internal static class HitRules
 {
+    /// <summary>Whether a contact is a live boss body that can take a hit now; gives the store and the boss's health.</summary>
+    public static bool TryBossHit(Collider other, out SaveManger store, out EnemyHealth health)
+    {
+        store = null!;
+        health = null!;
+        if (!other.SceneObject.CompareTag("EnemyBody") || GameSceneGM.victory || GameSceneGM.gameover)
+        {
+            return false;
+        }
+
+        var s = Live.Of(SaveManger.instance);
+        var h = other.SceneObject.GetComponentInParent<EnemyHealth>();
+        if (s == null || h == null)
+        {
+            return false;
+        }
+
+        store = s;
+        health = h;
+        return true;
+    }
+
     public static int WeaponStrength(SaveManger store, int index)
     {
         var weapons = store.WeaponList;

@@ -27,14 +27,7 @@ public sealed class PlayerBulletSkillAttack : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("EnemyBody") || GameSceneGM.victory || GameSceneGM.gameover)
-        {
-            return;
-        }
-
-        var store = Live.Of(SaveManger.instance);
-        var health = other.SceneObject.GetComponentInParent<EnemyHealth>();
-        if (store == null || health == null)
+        if (!HitRules.TryBossHit(other, out var store, out var health))
         {
             return;
         }
