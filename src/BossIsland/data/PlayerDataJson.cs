@@ -200,7 +200,7 @@ public static class PlayerDataJson
             case "totalStrengthQuestLv": ReadInt(v, p.Name, ref r.totalStrengthQuestLv, repairs); break;
             case "stageClearQuestLv": ReadInt(v, p.Name, ref r.stageClearQuestLv, repairs); break;
 
-            // Anything else (lastStage and the table values included) is not progress: ignored.
+                // Anything else (lastStage and the table values included) is not progress: ignored.
         }
     }
 

@@ -66,11 +66,25 @@ public class PlayerDataJsonTests
     {
         var d = new PlayerData
         {
-            coin = 123456, gem = -3, totalDeath = 4, totalHits = 2000000000, totalVictory = 6, totalStars = 17,
-            totalTime = 3600, highestStage = 5, currentStage = 3, currentWeaponIndex = 6,
+            coin = 123456,
+            gem = -3,
+            totalDeath = 4,
+            totalHits = 2000000000,
+            totalVictory = 6,
+            totalStars = 17,
+            totalTime = 3600,
+            highestStage = 5,
+            currentStage = 3,
+            currentWeaponIndex = 6,
             stringAppDismissTime = "2024-05-01 12:00:00 +09:00 \"q\"\\ 한글 <b>",
-            strengthLV = 11, speedLV = 12, luckLV = 13, intelligenceLV = 14,
-            totalHitQuestLv = 1, totalPlayTimeQuestLv = 2, totalStrengthQuestLv = 3, stageClearQuestLv = 4,
+            strengthLV = 11,
+            speedLV = 12,
+            luckLV = 13,
+            intelligenceLV = 14,
+            totalHitQuestLv = 1,
+            totalPlayTimeQuestLv = 2,
+            totalStrengthQuestLv = 3,
+            stageClearQuestLv = 4,
         };
         d.weaponList[0].weaponPurchase = false;
         d.weaponList[6].weaponPurchase = true;
