@@ -26,16 +26,27 @@ public sealed class AutoPilot : Component
     private readonly List<GroundProjector> stale = new();
     private readonly List<(Vector3 Centre, float Radius, float Gone)> recent = new();
 
-    /// <summary>A warning strikes about this long after it appears; a roll started a little before is untouchable through it.</summary>
-    private const float RollAtAge = 1.34f;
+    /// <summary>The punch lands this long after its warning appears; the spin a little later.</summary>
+    private const float PunchStrike = GolemContent.PunchHit;
+    private const float SpinStrike = GolemContent.SpinHit;
+
+    /// <summary>The roll is untouchable until its middle: it is started this long before a strike.</summary>
+    private const float RollLead = 0.17f;
+
+    /// <summary>How long the roll button stays dark after a roll.</summary>
+    private const float RollCooldown = 3.5f;
+
+    /// <summary>How far outside a boss's warning the hero still counts as under it.</summary>
+    private const float StrikeMargin = 0.4f;
 
     /// <summary>Falling rocks land as their warning goes: the spot stays dangerous a moment longer.</summary>
     private const float Afterglow = 0.8f;
     private PlayerMovement? hero;
     private Vector3 inward = Vector3.UnitZ;
-    private bool onlyWarnings;
-    private float oldestWarning;
-    private bool holdFire;
+    private float strikeAt = float.MaxValue;
+    private Vector3 strikeEscape;
+    private float rolledAt = -1;
+    private float actionsUntil = float.MaxValue;
     private SceneObject? boss;
 
     /// <summary>Why it steers the way it does this frame (for the window's debugging and for tests).</summary>
@@ -75,21 +86,54 @@ public sealed class AutoPilot : Component
         }
 
         var escape = Escape(me, out float urgency);
-        Vector3 steer;
+        float now = Time.Time;
         bool rollReady = hero.dashBtn != null && hero.dashBtn.Interactable;
-        if (escape != Vector3.Zero && onlyWarnings && rollReady && oldestWarning < RollAtAge)
+        if (!rollReady && rolledAt < 0)
         {
-            // The roll is ready: keep fighting under the warning and roll through the strike instead of running.
-            holdFire = oldestWarning > RollAtAge - 1.0f;
-            steer = Approach(me);
-            holdFire = false;
-            Intent = "fighting under a warning";
+            rolledAt = now;
         }
-        else if (escape != Vector3.Zero && onlyWarnings && rollReady && !hero.acting)
+        else if (rollReady)
         {
-            Press(hero.dashBtn);
-            steer = escape;
-            Intent = "rolling through";
+            rolledAt = -1;
+        }
+
+        // The roll button's fill shows when it comes back.
+        float rollBackAt = rollReady ? float.MinValue : rolledAt + RollCooldown;
+        Vector3 steer;
+        actionsUntil = float.MaxValue;
+        if (strikeAt < float.MaxValue)
+        {
+            // A boss's strike is coming where the hero stands: roll through it if the roll is back by then,
+            // otherwise run out of the warned area right away.
+            float pressAt = strikeAt - RollLead;
+            if (rollBackAt <= pressAt - 0.02f && escape == Vector3.Zero)
+            {
+                if (now >= pressAt && rollReady && !hero.acting)
+                {
+                    Press(hero.dashBtn);
+                    steer = strikeEscape;
+                    Intent = "rolling through";
+                }
+                else if (now >= pressAt)
+                {
+                    steer = strikeEscape;
+                    Intent = "waiting to roll";
+                }
+                else
+                {
+                    // Keep swinging as long as the swing is over before the roll must start.
+                    actionsUntil = pressAt - 0.05f;
+                    steer = Approach(me);
+                    Intent = "fighting under a warning";
+                }
+            }
+            else
+            {
+                steer = MathUtil.NormalizedOrZero(strikeEscape * 2f + escape);
+                Intent = "running out";
+                Cause = "strike";
+                actionsUntil = now;
+            }
         }
         else if (escape != Vector3.Zero)
         {
@@ -105,9 +149,12 @@ public sealed class AutoPilot : Component
             // Without the roll, a swing started while the boss walks up could still be running when its next
             // warning lands: strike only while the boss rests or is busy with an attack.
             var bossAnimator = boss?.GetComponent<Engine.Animation.Animator>();
-            holdFire = !rollReady && bossAnimator != null && bossAnimator.GetBool("move");
+            if (!rollReady && bossAnimator != null && bossAnimator.GetBool("move"))
+            {
+                actionsUntil = now;
+            }
+
             steer = Approach(me);
-            holdFire = false;
         }
 
         // Keep away from the rim: the closer to the edge, the harder the pull back to the middle.
@@ -139,12 +186,13 @@ public sealed class AutoPilot : Component
         float distance = toBoss.Length();
         var dir = MathUtil.NormalizedOrZero(toBoss);
         bool facing = Vector3.Dot(MathUtil.NormalizedOrZero(Flat(hero!.Transform.Forward)), dir) > 0.9f;
-        if (facing && distance < 14f)
+        float now = Time.Time;
+        if (facing && distance < 14f && now + PlayerMovement.SKILL1_DURATION < actionsUntil)
         {
             Press(hero.skillAttack1Btn);
         }
 
-        if (facing && distance is > 4.5f and < 8f)
+        if (facing && distance is > 4.5f and < 8f && now + PlayerMovement.SKILL2_DURATION < actionsUntil)
         {
             Press(hero.skillAttack2Btn);
         }
@@ -162,7 +210,8 @@ public sealed class AutoPilot : Component
             return dir * 0.2f;
         }
 
-        if (!holdFire)
+        float swing = PlayerMovement.comboAttackNum == 2 ? 0.9f : 0.78f;
+        if (now + swing < actionsUntil)
         {
             Press(hero.attackBtn);
         }
@@ -174,8 +223,8 @@ public sealed class AutoPilot : Component
     private Vector3 Escape(Vector3 me, out float urgency)
     {
         urgency = 0;
-        onlyWarnings = true;
-        oldestWarning = 0;
+        strikeAt = float.MaxValue;
+        strikeEscape = Vector3.Zero;
         var push = Vector3.Zero;
         float now = Time.Time;
 
@@ -215,7 +264,6 @@ public sealed class AutoPilot : Component
             {
                 push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
                 urgency = 1f;
-                onlyWarnings = false;
                 Cause = "afterglow";
             }
         }
@@ -234,25 +282,35 @@ public sealed class AutoPilot : Component
             }
 
             var centre = Flat(p.Transform.Position);
-            float radius = p.GroundRadius + SafetyMargin;
             var away = me - centre;
             float d = away.Length();
+            if (p.GroundRadius >= 3f)
+            {
+                // A boss's round warning: its ring comes up as the attack lands and strikes whoever stands in it.
+                if (d < p.GroundRadius + StrikeMargin)
+                {
+                    float strike = since + (p.GroundRadius > 7.5f ? SpinStrike : PunchStrike);
+                    if (strike < strikeAt)
+                    {
+                        strikeAt = strike;
+                    }
+
+                    strikeEscape += (d > 0.05f ? away / d : inward) * (1f + (p.GroundRadius - d) / p.GroundRadius);
+                }
+
+                continue;
+            }
+
+            float radius = p.GroundRadius + SafetyMargin;
             if (d < radius)
             {
+                // A small warning (a falling rock) is left on foot: it is quick to step out of, and its strike comes later.
                 push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
-                Cause = p.GroundRadius < 3f ? "small warning" : "warning";
-                if (p.GroundRadius < 3f)
-                {
-                    // A small warning (a falling rock) is left on foot: it is quick to step out of, and its strike comes later.
-                    onlyWarnings = false;
-                }
-                else
-                {
-                    urgency = MathF.Max(urgency, now - since >= RollAtAge ? 1f : (now - since) / RollAtAge * 0.9f);
-                    oldestWarning = MathF.Max(oldestWarning, now - since);
-                }
+                Cause = "small warning";
             }
         }
+
+        strikeEscape = MathUtil.NormalizedOrZero(strikeEscape);
 
         volumes.Clear();
         Scene.FindComponents(volumes);
@@ -281,7 +339,6 @@ public sealed class AutoPilot : Component
                         push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
                         // Only a hit a moment away is worth the roll; otherwise step aside.
                         urgency = MathF.Max(urgency, ahead < 3f && off < 2f ? 1f : 0.4f);
-                        onlyWarnings = false;
                         Cause = "moving";
                     }
                 }
@@ -301,7 +358,6 @@ public sealed class AutoPilot : Component
                 if (d >= inner && d < radius)
                 {
                     push += (d > 0.05f ? away / d : inward) * 1.5f;
-                    onlyWarnings = false;
                     Cause = "ring";
                 }
             }
@@ -322,7 +378,6 @@ public sealed class AutoPilot : Component
                 {
                     float off = side.Length();
                     push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
-                    onlyWarnings = false;
                     Cause = "line";
                 }
             }
