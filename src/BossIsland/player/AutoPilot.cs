@@ -25,6 +25,7 @@ public sealed class AutoPilot : Component
     private readonly Dictionary<GroundProjector, float> firstSeen = new();
     private readonly List<GroundProjector> stale = new();
     private readonly List<(Vector3 Centre, float Radius, float Gone)> recent = new();
+    private readonly List<(Vector3 Centre, float Radius, float At)> strikes = new();
 
     /// <summary>The punch lands this long after its warning appears; the spin a little later.</summary>
     private const float PunchStrike = GolemContent.PunchHit;
@@ -106,7 +107,7 @@ public sealed class AutoPilot : Component
             // A boss's strike is coming where the hero stands: roll through it if the roll is back by then,
             // otherwise run out of the warned area right away.
             float pressAt = strikeAt - RollLead;
-            if (rollBackAt <= pressAt - 0.02f && escape == Vector3.Zero)
+            if (rollBackAt <= pressAt - 0.02f)
             {
                 if (now >= pressAt && rollReady && !hero.acting)
                 {
@@ -124,6 +125,11 @@ public sealed class AutoPilot : Component
                     // Keep swinging as long as the swing is over before the roll must start.
                     actionsUntil = pressAt - 0.05f;
                     steer = Approach(me);
+                    if (escape != Vector3.Zero)
+                    {
+                        steer = escape;
+                    }
+
                     Intent = "fighting under a warning";
                 }
             }
@@ -275,38 +281,49 @@ public sealed class AutoPilot : Component
                 continue;
             }
 
-            if (!firstSeen.TryGetValue(p, out var since))
+            if (!firstSeen.ContainsKey(p))
             {
-                since = now;
                 firstSeen[p] = now;
+                if (p.GroundRadius >= 3f)
+                {
+                    // A boss's round warning: its ring comes up as the attack lands (just after the warning goes)
+                    // and strikes whoever stands in it then.
+                    strikes.Add((Flat(p.Transform.Position), p.GroundRadius, now + (p.GroundRadius > 7.5f ? SpinStrike : PunchStrike)));
+                }
+            }
+
+            if (p.GroundRadius >= 3f)
+            {
+                continue;
             }
 
             var centre = Flat(p.Transform.Position);
             var away = me - centre;
             float d = away.Length();
-            if (p.GroundRadius >= 3f)
-            {
-                // A boss's round warning: its ring comes up as the attack lands and strikes whoever stands in it.
-                if (d < p.GroundRadius + StrikeMargin)
-                {
-                    float strike = since + (p.GroundRadius > 7.5f ? SpinStrike : PunchStrike);
-                    if (strike < strikeAt)
-                    {
-                        strikeAt = strike;
-                    }
-
-                    strikeEscape += (d > 0.05f ? away / d : inward) * (1f + (p.GroundRadius - d) / p.GroundRadius);
-                }
-
-                continue;
-            }
-
             float radius = p.GroundRadius + SafetyMargin;
             if (d < radius)
             {
                 // A small warning (a falling rock) is left on foot: it is quick to step out of, and its strike comes later.
                 push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
                 Cause = "small warning";
+            }
+        }
+
+        for (int i = strikes.Count - 1; i >= 0; i--)
+        {
+            var (centre, radius, at) = strikes[i];
+            if (now > at + 0.1f)
+            {
+                strikes.RemoveAt(i);
+                continue;
+            }
+
+            var away = me - centre;
+            float d = away.Length();
+            if (d < radius + StrikeMargin)
+            {
+                strikeAt = MathF.Min(strikeAt, at);
+                strikeEscape += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
             }
         }
 
