@@ -56,6 +56,9 @@ public sealed class AutoPilot : Component
     /// <summary>What the last way out was taken from (for tuning and tests).</summary>
     public string Cause { get; private set; } = string.Empty;
 
+    /// <summary>The ground direction the stick was tilted to this frame.</summary>
+    public Vector3 Steer { get; private set; }
+
     protected override void OnFrame()
     {
         hero ??= Scene.FindComponent<PlayerMovement>();
@@ -175,6 +178,7 @@ public sealed class AutoPilot : Component
             }
         }
 
+        Steer = steer;
         Tilt(joystick, steer);
     }
 
@@ -206,6 +210,18 @@ public sealed class AutoPilot : Component
         if (distance > AttackReach)
         {
             Intent = "closing in";
+            var line = boss.FindChild("LineWarning");
+            if (line != null && line.ActiveInHierarchy)
+            {
+                // The shock wave is coming down the line ahead of the boss: come in from the side instead.
+                var along = MathUtil.NormalizedOrZero(Flat(boss.Transform.Forward));
+                var rel = me - target;
+                var side = rel - along * Vector3.Dot(rel, along);
+                var sideDir = side.LengthSquared() > 0.01f ? Vector3.Normalize(side) : new Vector3(along.Z, 0, -along.X);
+                var beside = target + sideDir * 3.6f - along * 0.5f;
+                return MathUtil.NormalizedOrZero(beside - me);
+            }
+
             return dir;
         }
 
@@ -304,7 +320,22 @@ public sealed class AutoPilot : Component
             if (d < radius)
             {
                 // A small warning (a falling rock) is left on foot: it is quick to step out of, and its strike comes later.
-                push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
+                // Next to the boss, step out round it so the hero stays in reach.
+                var outward = d > 0.05f ? away / d : inward;
+                if (boss != null)
+                {
+                    var toBoss = Flat(boss.Transform.Position) - me;
+                    float bossDistance = toBoss.Length();
+                    if (bossDistance < AttackReach + 0.5f && bossDistance > 0.05f)
+                    {
+                        var radial = toBoss / bossDistance;
+                        var round = outward - radial * Vector3.Dot(outward, radial);
+                        // A little outward too, so the hero does not grind along the boss's body.
+                        outward = (round.LengthSquared() > 0.04f ? Vector3.Normalize(round) : new Vector3(radial.Z, 0, -radial.X)) - radial * 0.2f;
+                    }
+                }
+
+                push += outward * (1f + (radius - d) / radius);
                 Cause = "small warning";
             }
         }
