@@ -19,6 +19,7 @@ public sealed class AutoPilot : Component
 {
     private const float AttackReach = 3.9f;
     private const float SafetyMargin = 0.9f;
+    private const float SwingFacing = 0.6f;
 
     private readonly List<GroundProjector> projectors = new();
     private readonly List<EnemyAttack> volumes = new();
@@ -226,7 +227,8 @@ public sealed class AutoPilot : Component
         }
 
         Intent = "attacking";
-        if (!facing)
+        // The boss is broad: a swing lands on it well before the hero looks straight at its middle.
+        if (Vector3.Dot(MathUtil.NormalizedOrZero(Flat(hero.Transform.Forward)), dir) < SwingFacing)
         {
             // A small step towards the boss turns the hero to it.
             return dir * 0.2f;
