@@ -12,8 +12,10 @@ namespace BossIsland.Player;
 /// <summary>
 /// A built-in player for demos, soak runs and checks. It sees what a person sees (the boss, the
 /// warnings on the ground, the moving hazards) and plays through the same inputs: it tilts the
-/// joystick and presses the HUD's action buttons while they are enabled. It leaves warned areas
-/// first, rolls out when a warning is about to strike, and otherwise closes in and attacks.
+/// joystick and presses the HUD's action buttons while they are enabled. Under a boss's warning it
+/// keeps swinging while a swing still ends in time and rolls just before the strike; when the roll
+/// will not be back by then, it runs out instead. It steps out of falling rocks' warnings and the
+/// shock wave's line, and otherwise closes in and attacks.
 /// </summary>
 public sealed class AutoPilot : Component
 {
