@@ -12,30 +12,45 @@ namespace BossIsland.Player;
 /// <summary>
 /// A built-in player for demos, soak runs and checks. It sees what a person sees (the boss, the
 /// warnings on the ground, the moving hazards) and plays through the same inputs: it tilts the
-/// joystick and presses the HUD's action buttons while they are enabled. It leaves warned areas
-/// first, rolls out when a warning is about to strike, and otherwise closes in and attacks.
+/// joystick and presses the HUD's action buttons while they are enabled. Under a boss's warning it
+/// keeps swinging while a swing still ends in time and rolls just before the strike; when the roll
+/// will not be back by then, it runs out instead. It steps out of falling rocks' warnings and the
+/// shock wave's line, and otherwise closes in and attacks.
 /// </summary>
 public sealed class AutoPilot : Component
 {
     private const float AttackReach = 3.9f;
     private const float SafetyMargin = 0.9f;
+    private const float SwingFacing = 0.6f;
 
     private readonly List<GroundProjector> projectors = new();
     private readonly List<EnemyAttack> volumes = new();
     private readonly Dictionary<GroundProjector, float> firstSeen = new();
     private readonly List<GroundProjector> stale = new();
     private readonly List<(Vector3 Centre, float Radius, float Gone)> recent = new();
+    private readonly List<(Vector3 Centre, float Radius, float At)> strikes = new();
 
-    /// <summary>A warning strikes about this long after it appears; a roll started a little before is untouchable through it.</summary>
-    private const float RollAtAge = 1.34f;
+    /// <summary>The punch lands this long after its warning appears; the spin a little later.</summary>
+    private const float PunchStrike = GolemContent.PunchHit;
+    private const float SpinStrike = GolemContent.SpinHit;
+
+    /// <summary>The roll is untouchable until its middle: it is started this long before a strike.</summary>
+    private const float RollLead = 0.17f;
+
+    /// <summary>How long the roll button stays dark after a roll.</summary>
+    private const float RollCooldown = 3.5f;
+
+    /// <summary>How far outside a boss's warning the hero still counts as under it.</summary>
+    private const float StrikeMargin = 0.4f;
 
     /// <summary>Falling rocks land as their warning goes: the spot stays dangerous a moment longer.</summary>
     private const float Afterglow = 0.8f;
     private PlayerMovement? hero;
     private Vector3 inward = Vector3.UnitZ;
-    private bool onlyWarnings;
-    private float oldestWarning;
-    private bool holdFire;
+    private float strikeAt = float.MaxValue;
+    private Vector3 strikeEscape;
+    private float rolledAt = -1;
+    private float actionsUntil = float.MaxValue;
     private SceneObject? boss;
 
     /// <summary>Why it steers the way it does this frame (for the window's debugging and for tests).</summary>
@@ -43,6 +58,9 @@ public sealed class AutoPilot : Component
 
     /// <summary>What the last way out was taken from (for tuning and tests).</summary>
     public string Cause { get; private set; } = string.Empty;
+
+    /// <summary>The ground direction the stick was tilted to this frame.</summary>
+    public Vector3 Steer { get; private set; }
 
     protected override void OnFrame()
     {
@@ -75,21 +93,59 @@ public sealed class AutoPilot : Component
         }
 
         var escape = Escape(me, out float urgency);
-        Vector3 steer;
+        float now = Time.Time;
         bool rollReady = hero.dashBtn != null && hero.dashBtn.Interactable;
-        if (escape != Vector3.Zero && onlyWarnings && rollReady && oldestWarning < RollAtAge)
+        if (!rollReady && rolledAt < 0)
         {
-            // The roll is ready: keep fighting under the warning and roll through the strike instead of running.
-            holdFire = oldestWarning > RollAtAge - 1.0f;
-            steer = Approach(me);
-            holdFire = false;
-            Intent = "fighting under a warning";
+            rolledAt = now;
         }
-        else if (escape != Vector3.Zero && onlyWarnings && rollReady && !hero.acting)
+        else if (rollReady)
         {
-            Press(hero.dashBtn);
-            steer = escape;
-            Intent = "rolling through";
+            rolledAt = -1;
+        }
+
+        // The roll button's fill shows when it comes back.
+        float rollBackAt = rollReady ? float.MinValue : rolledAt + RollCooldown;
+        Vector3 steer;
+        actionsUntil = float.MaxValue;
+        if (strikeAt < float.MaxValue)
+        {
+            // A boss's strike is coming where the hero stands: roll through it if the roll is back by then,
+            // otherwise run out of the warned area right away.
+            float pressAt = strikeAt - RollLead;
+            if (rollBackAt <= pressAt - 0.02f)
+            {
+                if (now >= pressAt && rollReady && !hero.acting)
+                {
+                    Press(hero.dashBtn);
+                    steer = strikeEscape;
+                    Intent = "rolling through";
+                }
+                else if (now >= pressAt)
+                {
+                    steer = strikeEscape;
+                    Intent = "waiting to roll";
+                }
+                else
+                {
+                    // Keep swinging as long as the swing is over before the roll must start.
+                    actionsUntil = pressAt - 0.05f;
+                    steer = Approach(me);
+                    if (escape != Vector3.Zero)
+                    {
+                        steer = escape;
+                    }
+
+                    Intent = "fighting under a warning";
+                }
+            }
+            else
+            {
+                steer = MathUtil.NormalizedOrZero(strikeEscape * 2f + escape);
+                Intent = "running out";
+                Cause = "strike";
+                actionsUntil = now;
+            }
         }
         else if (escape != Vector3.Zero)
         {
@@ -105,9 +161,12 @@ public sealed class AutoPilot : Component
             // Without the roll, a swing started while the boss walks up could still be running when its next
             // warning lands: strike only while the boss rests or is busy with an attack.
             var bossAnimator = boss?.GetComponent<Engine.Animation.Animator>();
-            holdFire = !rollReady && bossAnimator != null && bossAnimator.GetBool("move");
+            if (!rollReady && bossAnimator != null && bossAnimator.GetBool("move"))
+            {
+                actionsUntil = now;
+            }
+
             steer = Approach(me);
-            holdFire = false;
         }
 
         // Keep away from the rim: the closer to the edge, the harder the pull back to the middle.
@@ -122,6 +181,7 @@ public sealed class AutoPilot : Component
             }
         }
 
+        Steer = steer;
         Tilt(joystick, steer);
     }
 
@@ -139,12 +199,13 @@ public sealed class AutoPilot : Component
         float distance = toBoss.Length();
         var dir = MathUtil.NormalizedOrZero(toBoss);
         bool facing = Vector3.Dot(MathUtil.NormalizedOrZero(Flat(hero!.Transform.Forward)), dir) > 0.9f;
-        if (facing && distance < 14f)
+        float now = Time.Time;
+        if (facing && distance < 14f && now + PlayerMovement.SKILL1_DURATION < actionsUntil)
         {
             Press(hero.skillAttack1Btn);
         }
 
-        if (facing && distance is > 4.5f and < 8f)
+        if (facing && distance is > 4.5f and < 8f && now + PlayerMovement.SKILL2_DURATION < actionsUntil)
         {
             Press(hero.skillAttack2Btn);
         }
@@ -152,17 +213,31 @@ public sealed class AutoPilot : Component
         if (distance > AttackReach)
         {
             Intent = "closing in";
+            var line = boss.FindChild("LineWarning");
+            if (line != null && line.ActiveInHierarchy)
+            {
+                // The shock wave is coming down the line ahead of the boss: come in from the side instead.
+                var along = MathUtil.NormalizedOrZero(Flat(boss.Transform.Forward));
+                var rel = me - target;
+                var side = rel - along * Vector3.Dot(rel, along);
+                var sideDir = side.LengthSquared() > 0.01f ? Vector3.Normalize(side) : new Vector3(along.Z, 0, -along.X);
+                var beside = target + sideDir * 3.6f - along * 0.5f;
+                return MathUtil.NormalizedOrZero(beside - me);
+            }
+
             return dir;
         }
 
         Intent = "attacking";
-        if (!facing)
+        // The boss is broad: a swing lands on it well before the hero looks straight at its middle.
+        if (Vector3.Dot(MathUtil.NormalizedOrZero(Flat(hero.Transform.Forward)), dir) < SwingFacing)
         {
             // A small step towards the boss turns the hero to it.
             return dir * 0.2f;
         }
 
-        if (!holdFire)
+        float swing = PlayerMovement.comboAttackNum == 2 ? 0.9f : 0.78f;
+        if (now + swing < actionsUntil)
         {
             Press(hero.attackBtn);
         }
@@ -174,8 +249,8 @@ public sealed class AutoPilot : Component
     private Vector3 Escape(Vector3 me, out float urgency)
     {
         urgency = 0;
-        onlyWarnings = true;
-        oldestWarning = 0;
+        strikeAt = float.MaxValue;
+        strikeEscape = Vector3.Zero;
         var push = Vector3.Zero;
         float now = Time.Time;
 
@@ -215,7 +290,6 @@ public sealed class AutoPilot : Component
             {
                 push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
                 urgency = 1f;
-                onlyWarnings = false;
                 Cause = "afterglow";
             }
         }
@@ -227,32 +301,68 @@ public sealed class AutoPilot : Component
                 continue;
             }
 
-            if (!firstSeen.TryGetValue(p, out var since))
+            if (!firstSeen.ContainsKey(p))
             {
-                since = now;
                 firstSeen[p] = now;
+                if (p.GroundRadius >= 3f)
+                {
+                    // A boss's round warning: its ring comes up as the attack lands (just after the warning goes)
+                    // and strikes whoever stands in it then.
+                    strikes.Add((Flat(p.Transform.Position), p.GroundRadius, now + (p.GroundRadius > 7.5f ? SpinStrike : PunchStrike)));
+                }
+            }
+
+            if (p.GroundRadius >= 3f)
+            {
+                continue;
             }
 
             var centre = Flat(p.Transform.Position);
-            float radius = p.GroundRadius + SafetyMargin;
             var away = me - centre;
             float d = away.Length();
+            float radius = p.GroundRadius + SafetyMargin;
             if (d < radius)
             {
-                push += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
-                Cause = p.GroundRadius < 3f ? "small warning" : "warning";
-                if (p.GroundRadius < 3f)
+                // A small warning (a falling rock) is left on foot: it is quick to step out of, and its strike comes later.
+                // Next to the boss, step out round it so the hero stays in reach.
+                var outward = d > 0.05f ? away / d : inward;
+                if (boss != null)
                 {
-                    // A small warning (a falling rock) is left on foot: it is quick to step out of, and its strike comes later.
-                    onlyWarnings = false;
+                    var toBoss = Flat(boss.Transform.Position) - me;
+                    float bossDistance = toBoss.Length();
+                    if (bossDistance < AttackReach + 0.5f && bossDistance > 0.05f)
+                    {
+                        var radial = toBoss / bossDistance;
+                        var round = outward - radial * Vector3.Dot(outward, radial);
+                        // A little outward too, so the hero does not grind along the boss's body.
+                        outward = (round.LengthSquared() > 0.04f ? Vector3.Normalize(round) : new Vector3(radial.Z, 0, -radial.X)) - radial * 0.2f;
+                    }
                 }
-                else
-                {
-                    urgency = MathF.Max(urgency, now - since >= RollAtAge ? 1f : (now - since) / RollAtAge * 0.9f);
-                    oldestWarning = MathF.Max(oldestWarning, now - since);
-                }
+
+                push += outward * (1f + (radius - d) / radius);
+                Cause = "small warning";
             }
         }
+
+        for (int i = strikes.Count - 1; i >= 0; i--)
+        {
+            var (centre, radius, at) = strikes[i];
+            if (now > at + 0.1f)
+            {
+                strikes.RemoveAt(i);
+                continue;
+            }
+
+            var away = me - centre;
+            float d = away.Length();
+            if (d < radius + StrikeMargin)
+            {
+                strikeAt = MathF.Min(strikeAt, at);
+                strikeEscape += (d > 0.05f ? away / d : inward) * (1f + (radius - d) / radius);
+            }
+        }
+
+        strikeEscape = MathUtil.NormalizedOrZero(strikeEscape);
 
         volumes.Clear();
         Scene.FindComponents(volumes);
@@ -281,7 +391,6 @@ public sealed class AutoPilot : Component
                         push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
                         // Only a hit a moment away is worth the roll; otherwise step aside.
                         urgency = MathF.Max(urgency, ahead < 3f && off < 2f ? 1f : 0.4f);
-                        onlyWarnings = false;
                         Cause = "moving";
                     }
                 }
@@ -301,7 +410,6 @@ public sealed class AutoPilot : Component
                 if (d >= inner && d < radius)
                 {
                     push += (d > 0.05f ? away / d : inward) * 1.5f;
-                    onlyWarnings = false;
                     Cause = "ring";
                 }
             }
@@ -322,7 +430,6 @@ public sealed class AutoPilot : Component
                 {
                     float off = side.Length();
                     push += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 1.5f;
-                    onlyWarnings = false;
                     Cause = "line";
                 }
             }

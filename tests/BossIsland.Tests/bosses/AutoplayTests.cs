@@ -30,4 +30,20 @@ public class AutoplayTests
         Assert.Equal(f.Gm.coinText!.Text, f.Store.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.NotNull(f.Loop.Scene.FindComponent<AutoPilot>());
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void A_seeded_autoplay_battle_of_stage_two_outlasts_the_blue_golem(int seed)
+    {
+        using var f = new GameFixture(seed: seed, autoplay: true).StartBattle(2);
+        f.Frames(1);
+        while (f.Loop.Clock.Time < 600f && !GameSceneGM.victory && !GameSceneGM.gameover)
+        {
+            f.Frames(60);
+        }
+
+        Assert.True(GameSceneGM.victory, $"no victory by {f.Loop.Clock.Time:0} s: {BattleSummary.Json(f.Loop)}");
+        Assert.True(f.Store.EnemyList[1].ifStagedCleared);
+    }
 }
