@@ -3,7 +3,8 @@ using BossIsland;
 using BossIsland.Content;
 using Engine.Core;
 
-// Headless battle frame cost: every stage runs for a fixed span of game time with fixed 1/60 s
+// Headless battle frame cost: every stage is fought by the built-in player for a fixed span of game
+// time with fixed 1/60 s
 // frames, measuring the frame logic (median, p99) and the bytes allocated per frame after a
 // warm-up. Frames are sorted in two kinds: event frames, in which something was created (a
 // thrown rock, an effect, a spawned boss), a step routine or a tween began (a hit, an attack, a
@@ -25,6 +26,9 @@ if (args.Length == 2 && args[0] == "sounds")
 
 var seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 180.0;
 const double MedianBudgetMs = 0.25;
+
+// The first minute of a fight warms up: lists and pools grow to the most the fight has in use at once.
+const int WarmupFrames = 3600;
 var dataDir = Path.Combine(Path.GetTempPath(), "bossisland-bench", Guid.NewGuid().ToString("N"));
 bool allWithin = true;
 Console.WriteLine($"Headless battle, {seconds:0} s of game time per stage, 1/60 s frames");
@@ -33,12 +37,12 @@ Console.WriteLine("stage  frames  logic median ms  logic p99 ms  bytes/frame  ev
 RunStage(1, 60, dataDir);
 for (int stage = 1; stage <= 5; stage++)
 {
-    using var loop = GameBoot.CreateLoop(new BootSettings { Seed = 1234 + stage, DataDir = dataDir });
+    using var loop = GameBoot.CreateLoop(new BootSettings { Seed = 1234 + stage, DataDir = dataDir, Autoplay = true });
     loop.StrictErrors = false;
     GameBoot.ChooseStage(loop, stage);
     loop.LoadSceneNow(GameScenes.Battle);
     var wall = System.Diagnostics.Stopwatch.StartNew();
-    var recorder = new FrameStatsRecorder(warmupFrames: 600);
+    var recorder = new FrameStatsRecorder(warmupFrames: WarmupFrames);
     int eventFrames = 0, steadyAllocating = 0;
     long frames = (long)(seconds * 60);
     for (long i = 0; i < frames && !loop.QuitRequested; i++)
@@ -52,7 +56,7 @@ for (int stage = 1; stage <= 5; stage++)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         recorder.Add(ticks, 0, ticks, allocated);
         // The budget is for the fight itself: the end panels and their first showing are left out.
-        if (i < 600 || BossIsland.Battle.GameSceneGM.victory || BossIsland.Battle.GameSceneGM.gameover)
+        if (i < WarmupFrames || BossIsland.Battle.GameSceneGM.victory || BossIsland.Battle.GameSceneGM.gameover)
         {
             continue;
         }
@@ -87,7 +91,7 @@ return allWithin ? 0 : 1;
 
 static void RunStage(int stage, double seconds, string dataDir)
 {
-    using var loop = GameBoot.CreateLoop(new BootSettings { Seed = stage, DataDir = dataDir });
+    using var loop = GameBoot.CreateLoop(new BootSettings { Seed = stage, DataDir = dataDir, Autoplay = true });
     loop.StrictErrors = false;
     GameBoot.ChooseStage(loop, stage);
     loop.LoadSceneNow(GameScenes.Battle);

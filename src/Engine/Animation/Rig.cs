@@ -17,7 +17,7 @@ namespace Engine.Animation;
 public sealed class Rig
 {
     private readonly Dictionary<string, int> lookup = new(StringComparer.Ordinal);
-    private Bone[] bones = new Bone[4];
+    private Bone[] bones = new Bone[16];
     private int count;
     private bool writeFrom;
 
