@@ -295,8 +295,8 @@ public sealed class Hud
         }
 
         hud.Stars = stars;
-        UiKit.Label(victory, "TimeLabel", UiKit.Middle, new Vector2(-70, -90), new Vector2(160, 36), "Time", 28, Color.White, TextAlign.Right, centered: true);
-        var victoryTime = UiKit.Label(victory, "TimeText", UiKit.Middle, new Vector2(70, -90), new Vector2(160, 36), "0:00", 28, Palette.StarGold, TextAlign.Left, centered: true);
+        UiKit.Label(victory, "TimeLabel", UiKit.Middle, new Vector2(-92, -90), new Vector2(160, 36), "Time", 28, Color.White, TextAlign.Right, centered: true);
+        var victoryTime = UiKit.Label(victory, "TimeText", UiKit.Middle, new Vector2(92, -90), new Vector2(160, 36), "0:00", 28, Palette.StarGold, TextAlign.Left, centered: true);
         hud.VictoryHomeButton = UiKit.ButtonFace(victory, "HomeButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
         victory.SetActive(false);
         hud.VictoryPanel = victory;
