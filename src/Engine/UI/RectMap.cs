@@ -33,7 +33,8 @@ internal readonly struct RectMap
     {
         var aMin = LocalMin + LocalSize * rect.AnchorMin;
         var aMax = LocalMin + LocalSize * rect.AnchorMax;
-        var size = aMax - aMin + rect.SizeDelta;
+        // Anchors closer together than the insets leave nothing, not a rectangle turned inside out.
+        var size = Vector2.Max(aMax - aMin + rect.SizeDelta, Vector2.Zero);
         var pivotInParent = aMin + (aMax - aMin) * rect.Pivot + rect.AnchoredPosition;
         var s = rect.SceneObject.Transform.LocalScale;
         return new RectMap(Offset + Scale * pivotInParent, Scale * new Vector2(s.X, s.Y), -size * rect.Pivot, size, CanvasScale);

@@ -73,6 +73,19 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void AnInsetLargerThanItsSpanLeavesNothingRatherThanAMirroredSliver()
+    {
+        // An empty health bar: the fill's right anchor at 0, inset 3 on each side.
+        var (loop, scene, canvas) = NewCanvas();
+        using var _ = loop;
+        var bar = AddRect(scene, canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 20));
+        var fill = AddRect(scene, bar.SceneObject).Stretch(3);
+        fill.AnchorMax = new Vector2(0, 1);
+        var r = fill.GetScreenRect(new Vector2(1280, 720));
+        Assert.Equal(0, r.Width);
+    }
+
+    [Fact]
     public void PivotPlacesTheRectAroundTheAnchoredPosition()
     {
         var (loop, scene, canvas) = NewCanvas();
