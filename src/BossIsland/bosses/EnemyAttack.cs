@@ -24,7 +24,7 @@ public sealed class EnemyAttack : Component
     /// <summary>A hit switches the volume's own object off.</summary>
     public bool isSetActiveFalse;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnVolumeEntered(Collider other)
     {
         var obj = other.SceneObject;
         if (!obj.CompareTag("Player"))
@@ -53,7 +53,7 @@ public sealed class EnemyAttack : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void OnVolumeExited(Collider other)
     {
         if (other.SceneObject.CompareTag("Player") && !PlayerHealth.hitable)
         {

@@ -24,7 +24,7 @@ public sealed class FallingObject : Component
         playerHealth = player?.GetComponent<PlayerHealth>();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnVolumeEntered(Collider other)
     {
         var obj = other.SceneObject;
         if (obj.CompareTag("Island"))

@@ -10,7 +10,7 @@ public sealed class CoinGemCollider : Component
 
     protected override void OnFirstRun() => coinGem = SceneObject;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnVolumeEntered(Collider other)
     {
         if (other.SceneObject.CompareTag("DeathZone"))
         {

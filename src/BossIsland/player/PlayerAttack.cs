@@ -40,7 +40,7 @@ public sealed class PlayerAttack : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnVolumeEntered(Collider other)
     {
         if (!HitRules.TryBossHit(other, out var store, out var health))
         {

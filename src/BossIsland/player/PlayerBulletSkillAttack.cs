@@ -25,7 +25,7 @@ public sealed class PlayerBulletSkillAttack : Component
     public SpawnTemplate?[] fireworkParticles = Array.Empty<SpawnTemplate?>();
     public int numOfBulletType;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnVolumeEntered(Collider other)
     {
         if (!HitRules.TryBossHit(other, out var store, out var health))
         {

@@ -491,7 +491,7 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
 
     // ---- trigger contacts ----------------------------------------------------------------------
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnVolumeEntered(Collider other)
     {
         if (!other.SceneObject.CompareTag("DeathZone") || !alive)
         {

@@ -17,7 +17,7 @@ public sealed class PlayerPickUp : Component
 
     protected override void OnFirstRun() => currentStage = SaveManger.instance?.CurrentStage ?? 1;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnVolumeEntered(Collider other)
     {
         var store = SaveManger.instance;
         var drop = other.SceneObject;

@@ -103,9 +103,9 @@ public abstract class Component
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>A collider entered a trigger volume on this object (or this object's collider entered one).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnVolumeEntered(Collider other) { }
 
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnVolumeExited(Collider other) { }
 
     // ---- step routines ------------------------------------------------------------------------
 

@@ -8,9 +8,9 @@ namespace Engine.Physics;
 /// <item>A pair is watched when at least one side is a trigger volume, at least one side belongs to a
 /// physics body (dynamic, kinematic or switched off: a volume parented to a body counts), the two do
 /// not belong to the same body, and their layers collide. Two pieces of bodiless scenery never report.</item>
-/// <item>At the step where an overlap begins, <c>OnTriggerEnter(other)</c> goes to every enabled component
+/// <item>At the step where an overlap begins, <c>OnVolumeEntered(other)</c> goes to every enabled component
 /// of each side's object, and of its body's object when that is another (a parent) — both sides hear it.
-/// While the overlap lasts nothing more is said; when it ends, <c>OnTriggerExit(other)</c> goes the same way.</item>
+/// While the overlap lasts nothing more is said; when it ends, <c>OnVolumeExited(other)</c> goes the same way.</item>
 /// <item>A collider that is switched off, deactivated or destroyed ends its overlaps at the next step: the
 /// other side hears the exit, the side that went away does not. If it is switched on again before that
 /// step and still overlaps, both sides hear a fresh enter.</item>
@@ -188,11 +188,11 @@ public sealed partial class PhysicsWorld
             {
                 if (enter)
                 {
-                    c.OnTriggerEnter(other);
+                    c.OnVolumeEntered(other);
                 }
                 else
                 {
-                    c.OnTriggerExit(other);
+                    c.OnVolumeExited(other);
                 }
             }
             catch (Exception ex)

@@ -91,9 +91,9 @@ internal static class BusyBattle
     {
         public int Count { get; private set; }
 
-        protected internal override void OnTriggerEnter(Collider other) => Count++;
+        protected internal override void OnVolumeEntered(Collider other) => Count++;
 
-        protected internal override void OnTriggerExit(Collider other) => Count++;
+        protected internal override void OnVolumeExited(Collider other) => Count++;
     }
 
     /// <summary>Pushes its body about and now and then dashes, like the hero and the drops in a fight.</summary>

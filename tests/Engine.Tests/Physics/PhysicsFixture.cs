@@ -63,14 +63,14 @@ internal sealed class TriggerLog : Component
     /// <summary>Run on every enter, after it is written down.</summary>
     public Action<Collider>? OnEnter { get; set; }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected internal override void OnVolumeEntered(Collider other)
     {
         Enters++;
         Events.Add("enter " + other.SceneObject.Name);
         OnEnter?.Invoke(other);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected internal override void OnVolumeExited(Collider other)
     {
         Exits++;
         Events.Add("exit " + other.SceneObject.Name);
