@@ -115,60 +115,19 @@ public sealed class ObscuredPreferenceStore
         return output;
     }
 
-    private void Load()
+    private void Load() => JsonObjectFile.Read(path, p =>
     {
-        if (path == null || !File.Exists(path))
+        if (p.Value.ValueKind == JsonValueKind.String)
         {
-            return;
+            values[p.Name] = p.Value.GetString()!;
         }
+    });
 
-        var text = DataFiles.TryRead(path, out _);
-        if (text == null)
-        {
-            return;
-        }
-
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return;
-            }
-
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.String)
-                {
-                    values[p.Name] = p.Value.GetString()!;
-                }
-            }
-        }
-        catch (JsonException)
-        {
-            values.Clear();
-        }
-    }
-
-    private void Persist()
+    private void Persist() => JsonObjectFile.Write(path, w =>
     {
-        if (path == null)
+        foreach (var kv in values)
         {
-            return;
+            w.WriteString(kv.Key, kv.Value);
         }
-
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var kv in values)
-            {
-                w.WriteString(kv.Key, kv.Value);
-            }
-
-            w.WriteEndObject();
-        }
-
-        DataFiles.TryWriteAtomic(path, Encoding.UTF8.GetString(ms.ToArray()), out _);
-    }
+    });
 }

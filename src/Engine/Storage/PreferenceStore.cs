@@ -15,34 +15,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string? filePath)
     {
         path = filePath;
-        if (path == null || !File.Exists(path))
-        {
-            return;
-        }
-
-        var text = DataFiles.TryRead(path, out _);
-        if (text == null)
-        {
-            return;
-        }
-
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return;
-            }
-
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                values[p.Name] = p.Value.Clone();
-            }
-        }
-        catch (JsonException)
-        {
-            values.Clear();
-        }
+        JsonObjectFile.Read(path, p => values[p.Name] = p.Value.Clone());
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -76,26 +49,12 @@ public sealed class PreferenceStore
         Persist();
     }
 
-    private void Persist()
+    private void Persist() => JsonObjectFile.Write(path, w =>
     {
-        if (path == null)
+        foreach (var kv in values)
         {
-            return;
+            w.WritePropertyName(kv.Key);
+            kv.Value.WriteTo(w);
         }
-
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var kv in values)
-            {
-                w.WritePropertyName(kv.Key);
-                kv.Value.WriteTo(w);
-            }
-
-            w.WriteEndObject();
-        }
-
-        DataFiles.TryWriteAtomic(path, System.Text.Encoding.UTF8.GetString(ms.ToArray()), out _);
-    }
+    });
 }
