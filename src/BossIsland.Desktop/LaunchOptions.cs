@@ -31,10 +31,14 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>"en" or "ko": written to the "LanguageType" preference before the first scene; null leaves it as stored.</summary>
+    public string? Language { get; private set; }
+
     public const string Usage =
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
-        "                          [--platform desktop|android|iphone] [--editor] [--bench]";
+        "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
+        "                          [--language en|ko]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -134,6 +138,16 @@ public sealed class LaunchOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--language":
+                    var lang = Value();
+                    if (lang is not ("en" or "ko"))
+                    {
+                        error = "--language needs en or ko";
+                        return null;
+                    }
+
+                    o.Language = lang;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -1,5 +1,6 @@
 using BossIsland.Battle;
 using BossIsland.Content;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.RaylibBackend;
 
@@ -54,6 +55,11 @@ public static class Program
         using var loop = GameBoot.CreateLoop(settings);
         loop.Log.Sink = Console.WriteLine;
         loop.StrictErrors = false;
+        if (options.Language != null)
+        {
+            LocalizationManager.StoreLanguage(loop, options.Language == "ko" ? LocalizationManager.TypeOfLanguage.Kor : LocalizationManager.TypeOfLanguage.Eng);
+        }
+
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);
@@ -82,7 +88,7 @@ public static class Program
         }
         else
         {
-            using var host = WindowHost.TryCreate(loop, new WindowOptions(), out var windowError, GameTexts.All());
+            using var host = WindowHost.TryCreate(loop, new WindowOptions { FontPaths = GameFonts.Gothic, MoreFontFaces = GameFonts.MoreFaces }, out var windowError, GameTexts.All());
             if (host == null)
             {
                 Console.Error.WriteLine($"error: {windowError} (use --headless to run without a window)");

@@ -6,7 +6,8 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// The UI font: a Korean-capable TTF rasterised once for the codepoints in the glyph set, with
 /// bilinear filtering. When labels bring characters the atlas lacks, it is rebuilt before the next
-/// frame. Its atlas also serves as the shapes texture so UI shapes and text share one batch.
+/// frame. The UI font's atlas also serves as the shapes texture so UI shapes and text share one batch;
+/// further faces (servesShapes false) leave the shapes texture alone.
 /// </summary>
 internal sealed class FontAtlas : IDisposable
 {
@@ -19,12 +20,14 @@ internal sealed class FontAtlas : IDisposable
     private readonly Rectangle originalShapesRect;
     private float questionAdvance;
     private bool ownsFont;
+    private readonly bool servesShapes;
     private bool loggedFallback;
 
-    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates)
+    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates, bool servesShapes = true)
     {
         this.log = log;
         this.candidates = candidates;
+        this.servesShapes = servesShapes;
         Glyphs = glyphs;
         originalShapesTexture = Raylib.GetShapesTexture();
         originalShapesRect = Raylib.GetShapesTextureRectangle();
@@ -101,20 +104,26 @@ internal sealed class FontAtlas : IDisposable
             font = Raylib.GetFontDefault();
             IsFallback = true;
             ownsFont = false;
-            if (!loggedFallback)
+            if (!loggedFallback && servesShapes)
             {
                 loggedFallback = true;
                 log.Write("Font: no Korean font found (fonts-nanum), using the built-in font; Hangul shows as '?'.");
             }
 
-            Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
+            if (servesShapes)
+            {
+                Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
+            }
         }
         else
         {
             IsFallback = false;
             ownsFont = true;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            UseAsShapesTexture(font);
+            if (servesShapes)
+            {
+                UseAsShapesTexture(font);
+            }
         }
 
         Font = font;
@@ -155,7 +164,11 @@ internal sealed class FontAtlas : IDisposable
 
     public void Dispose()
     {
-        Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
+        if (servesShapes)
+        {
+            Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
+        }
+
         if (ownsFont)
         {
             Raylib.UnloadFont(Font);

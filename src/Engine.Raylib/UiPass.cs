@@ -29,10 +29,11 @@ internal sealed class UiPass
     private readonly TriangleBuffer shape = new(256);
     private readonly TriangleBuffer filled = new(256);
     private readonly LabelCache labels = new();
-    private readonly FontAtlas font;
+    private readonly FontAtlas[] faces;
     private long frame;
 
-    public UiPass(FontAtlas font) => this.font = font;
+    /// <summary>Draws labels with <paramref name="faces"/>: [0] the UI font, then the faces a label can ask for.</summary>
+    public UiPass(FontAtlas[] faces) => this.faces = faces;
 
     /// <summary>Shape triangles and glyph quads queued in the last frame (each is one quad of rlgl's batch).</summary>
     public int Quads { get; private set; }
@@ -162,6 +163,8 @@ internal sealed class UiPass
             return;
         }
 
+        int face = text.Font?.Face ?? 0;
+        var font = faces[face < faces.Length ? face : 0];
         var layout = labels.Get(text, font, frame);
         if (layout.Count == 0)
         {

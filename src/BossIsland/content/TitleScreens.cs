@@ -42,8 +42,9 @@ public static class TitleScreens
         var common = CommonUi.Build(s, store);
 
         var canvas = UiKit.Canvas(s, "TitleCanvas", 0);
-        UiKit.Label(canvas, "Title", UiKit.Top, new Vector2(0, -60), new Vector2(900, 130), GameInfo.Title, 120, Palette.StarGold);
+        TitleArtwork.Build(canvas, new Vector2(0, -60), new Vector2(900, 130));
         var play = UiKit.ButtonFace(canvas, "PlayButton", UiKit.Bottom, new Vector2(0, 110), new Vector2(280, 90), "Play", Palette.ButtonGreen).AddComponent<UIButton>();
+        var language = UiKit.ButtonFace(canvas, "LanguageButton", UiKit.TopRight, new Vector2(-170, -50), new Vector2(300, 60), "Language: English", Palette.ButtonBlue).AddComponent<UIButton>();
 
         var panels = UiKit.Canvas(s, "PanelCanvas", 5);
         var top = UiKit.CenteredRect(panels, "Top", UiKit.Middle, new Vector2(0, Hud.OffscreenY), new Vector2(10, 10)).GetComponent<RectTransform>();
@@ -104,6 +105,9 @@ public static class TitleScreens
         ui.playBtn = play;
         ui.playExitBtn = exit;
         ui.playStageBtn = stages.stageBtn;
+        ui.localizationManager = common.Localization;
+        ui.languageBtn = language;
+        OperatorTools.Build(s, stages);
     }
 
     private static SceneObject Backdrop(Scene s, Color sky)

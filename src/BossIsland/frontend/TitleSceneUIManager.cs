@@ -1,4 +1,5 @@
 using BossIsland.Audio;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.UI;
 
@@ -14,11 +15,14 @@ public sealed class TitleSceneUIManager : Component
     public UIButton? playBtn;
     public UIButton? playExitBtn;
     public UIButton?[] playStageBtn = new UIButton?[5];
+    public LocalizationManager? localizationManager;
+    public UIButton? languageBtn;
 
     protected override void OnFirstRun()
     {
         playBtn?.AddListener(OnClickPlayBtn);
         playExitBtn?.AddListener(OnClickPlayExitBtn);
+        languageBtn?.AddListener(OnClickLanguageBtn);
         for (int i = 0; i < playStageBtn.Length; i++)
         {
             int stage = i + 1;
@@ -35,6 +39,20 @@ public sealed class TitleSceneUIManager : Component
     public void OnClickPlayExitBtn()
     {
         uITweenManager?.PushUp(playPanel);
+        audioManager?.BasicBtnClickSound();
+    }
+
+    /// <summary>The other language, stored; the title scene is loaded again so every label takes it. The button takes no further clicks.</summary>
+    public void OnClickLanguageBtn()
+    {
+        localizationManager?.ChangeLanguage();
+        sceneTransition?.FadeOut();
+        sceneTransition?.TitleScene();
+        if (languageBtn != null)
+        {
+            languageBtn.Interactable = false;
+        }
+
         audioManager?.BasicBtnClickSound();
     }
 

@@ -1,0 +1,37 @@
+using System.Numerics;
+using BossIsland.Frontend;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace BossIsland.Content;
+
+/// <summary>The title scene's tool canvas for development runs: three buttons down the left edge.</summary>
+public static class OperatorTools
+{
+    public static OperatingToolManager Build(Scene s, StageSelectingManager stages)
+    {
+        var canvas = UiKit.Canvas(s, "OperatingToolCanvas", 15);
+        var tools = s.CreateObject("OperatingToolManager").AddComponent<OperatingToolManager>();
+        tools.toolCanvas = canvas;
+        tools.stageBtns = new SceneObject?[stages.stageBtn.Length];
+        for (int i = 0; i < stages.stageBtn.Length; i++)
+        {
+            tools.stageBtns[i] = stages.stageBtn[i]?.SceneObject;
+        }
+
+        var tint = new Color(0.32f, 0.3f, 0.36f, 0.92f);
+        Tool(canvas, "OpenAllStageButton", 0, "Open all stages", tint).AddListener(tools.OpenAllStage);
+        Tool(canvas, "ResetAllButton", 1, "Reset save", tint).AddListener(tools.ResetAll);
+        Tool(canvas, "AddGemAndGoldButton", 2, "+100 gems +1000 coins", tint).AddListener(tools.AddGemAndGold);
+        return tools;
+    }
+
+    private static UIButton Tool(SceneObject canvas, string name, int row, string text, Color color)
+    {
+        var face = UiKit.ButtonFace(canvas, name, UiKit.Middle, new Vector2(-490, 70 - row * 62), new Vector2(260, 52), text, color);
+        var label = face.GetComponentInChildren<UIText>()!;
+        label.FontSize = 20;
+        return face.AddComponent<UIButton>();
+    }
+}
