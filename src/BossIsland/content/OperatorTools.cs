@@ -6,12 +6,12 @@ using Engine.UI;
 
 namespace BossIsland.Content;
 
-/// <summary>The title scene's tool canvas for development runs: three buttons down the left edge.</summary>
+/// <summary>The title scene's tool canvas for development runs: three small buttons in the bottom left corner, under the menu panels.</summary>
 public static class OperatorTools
 {
     public static OperatingToolManager Build(Scene s, StageSelectingManager stages)
     {
-        var canvas = UiKit.Canvas(s, "OperatingToolCanvas", 15);
+        var canvas = UiKit.Canvas(s, "OperatingToolCanvas", 4);
         var tools = s.CreateObject("OperatingToolManager").AddComponent<OperatingToolManager>();
         tools.toolCanvas = canvas;
         tools.stageBtns = new SceneObject?[stages.stageBtn.Length];
@@ -29,7 +29,7 @@ public static class OperatorTools
 
     private static UIButton Tool(SceneObject canvas, string name, int row, string text, Color color)
     {
-        var face = UiKit.ButtonFace(canvas, name, UiKit.Middle, new Vector2(-490, 70 - row * 62), new Vector2(260, 52), text, color);
+        var face = UiKit.ButtonFace(canvas, name, UiKit.BottomLeft, new Vector2(146, 150 - row * 54), new Vector2(260, 46), text, color);
         var label = face.GetComponentInChildren<UIText>()!;
         label.FontSize = 20;
         return face.AddComponent<UIButton>();
