@@ -59,8 +59,16 @@ public class DesktopControlsTests
             .HoldPad(PadButton.East).Wait(90)
             .HoldPad(PadButton.West).Wait(120)
             .HoldPad(PadButton.North).Wait(10);
+        var badge = b.Hero.attackBtn.SceneObject.GetComponentInChildren<InputHintLabel>()!;
+        Assert.Equal("J", badge.label!.Text);
         script.Run(b.Loop, 1f / 60);
         Assert.Equal(new[] { "attack", "roll", "skill1", "skill2" }, pressed);
+
+        // The badges name the pad's buttons while the pad is in use, and the keys again after a key press.
+        Assert.Equal("A", badge.label.Text);
+        b.Tap(Key.W);
+        b.Frames(1);
+        Assert.Equal("J", badge.label.Text);
     }
 
     [Fact]
