@@ -34,11 +34,13 @@ public sealed class LaunchOptions
     /// <summary>"en" or "ko": written to the "LanguageType" preference before the first scene; null leaves it as stored.</summary>
     public string? Language { get; private set; }
 
+    public bool Fullscreen { get; private set; }
+
     public const string Usage =
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
-        "                          [--language en|ko]";
+        "                          [--fullscreen] [--language en|ko]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -148,6 +150,9 @@ public sealed class LaunchOptions
                     }
 
                     o.Language = lang;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

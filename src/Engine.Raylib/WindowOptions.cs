@@ -21,6 +21,12 @@ public sealed record WindowOptions
     /// <summary>Label faces after the UI font: entry i lists the files to try for face i + 1 (see <c>UIFont.Face</c>); a face none of whose files loads draws as the UI font.</summary>
     public IReadOnlyList<IReadOnlyList<string>> MoreFontFaces { get; init; } = Array.Empty<IReadOnlyList<string>>();
 
+    /// <summary>Start as a borderless window over the whole monitor (F11 or Alt+Enter switches).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window's icon as straight RGBA bytes, row by row from the top, or null for none.</summary>
+    public WindowIcon? Icon { get; init; }
+
     /// <summary>Multisampling is costly under software GL; off by default.</summary>
     public bool Antialias { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BossIsland.Data;
 using BossIsland.Frontend;
+using BossIsland.Input;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -16,6 +17,7 @@ public sealed class CommonUi
     public UIButton QuitYes { get; private set; } = null!;
     public UIButton QuitNo { get; private set; } = null!;
     public Localization.LocalizationManager Localization { get; private set; } = null!;
+    public MenuKeys MenuKeys { get; private set; } = null!;
 
     public static CommonUi Build(Scene s, SaveManger? store)
     {
@@ -49,6 +51,7 @@ public sealed class CommonUi
         dialog.SetActive(false);
         ui.QuitDialog = dialog;
 
+        ui.MenuKeys = system.AddComponent<MenuKeys>();
         var endApp = system.AddComponent<EndApp>();
         endApp.EndAppPanel = dialog;
         var global = system.AddComponent<GlobalUIManager>();
