@@ -6,10 +6,9 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// The UI font: a Korean-capable TTF rasterised once for the codepoints in the glyph set, with
 /// bilinear filtering. When labels bring characters the atlas lacks, it is rebuilt before the next
-/// frame. The UI font's atlas also serves as the shapes texture so UI shapes and text share one batch;
-/// further faces (servesShapes false) leave the shapes texture alone.
+/// frame. Its atlas also serves as the shapes texture so UI shapes and text share one batch.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed partial class FontAtlas : IDisposable
 {
     public const int BaseSize = 48;
 
@@ -20,14 +19,13 @@ internal sealed class FontAtlas : IDisposable
     private readonly Rectangle originalShapesRect;
     private float questionAdvance;
     private bool ownsFont;
-    private readonly bool servesShapes;
     private bool loggedFallback;
 
-    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates, bool servesShapes = true)
+    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates, IReadOnlyList<IReadOnlyList<string>>? moreFaces = null)
     {
         this.log = log;
         this.candidates = candidates;
-        this.servesShapes = servesShapes;
+        this.moreFaces = moreFaces ?? Array.Empty<IReadOnlyList<string>>();
         Glyphs = glyphs;
         originalShapesTexture = Raylib.GetShapesTexture();
         originalShapesRect = Raylib.GetShapesTextureRectangle();
@@ -83,7 +81,7 @@ internal sealed class FontAtlas : IDisposable
             }
 
             var codepoints = Glyphs.ToArray();
-            font = Raylib.LoadFontEx(candidate, BaseSize, codepoints, codepoints.Length);
+            font = LoadFaces(candidate, codepoints);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 path = candidate;
@@ -104,26 +102,20 @@ internal sealed class FontAtlas : IDisposable
             font = Raylib.GetFontDefault();
             IsFallback = true;
             ownsFont = false;
-            if (!loggedFallback && servesShapes)
+            if (!loggedFallback)
             {
                 loggedFallback = true;
                 log.Write("Font: no Korean font found (fonts-nanum), using the built-in font; Hangul shows as '?'.");
             }
 
-            if (servesShapes)
-            {
-                Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
-            }
+            Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
         }
         else
         {
             IsFallback = false;
             ownsFont = true;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            if (servesShapes)
-            {
-                UseAsShapesTexture(font);
-            }
+            UseAsShapesTexture(font);
         }
 
         Font = font;
@@ -164,11 +156,7 @@ internal sealed class FontAtlas : IDisposable
 
     public void Dispose()
     {
-        if (servesShapes)
-        {
-            Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
-        }
-
+        Raylib.SetShapesTexture(originalShapesTexture, originalShapesRect);
         if (ownsFont)
         {
             Raylib.UnloadFont(Font);

@@ -37,7 +37,7 @@ internal sealed class LabelCache
         layout.LastSeenFrame = frame;
         if (layout.Version != text.Version || layout.FontGeneration != font.Generation)
         {
-            Build(layout, text.Text, font);
+            Build(layout, text.Text, font, text.Font?.Face ?? 0);
             layout.Version = text.Version;
             layout.FontGeneration = font.Generation;
         }
@@ -66,7 +66,7 @@ internal sealed class LabelCache
 
     public void Clear() => layouts.Clear();
 
-    private static void Build(LabelLayout layout, string text, FontAtlas font)
+    private static void Build(LabelLayout layout, string text, FontAtlas font, int face)
     {
         layout.Count = 0;
         layout.LineCount = 0;
@@ -105,8 +105,9 @@ internal sealed class LabelCache
                 missing = true;
             }
 
-            layout.Codepoints[layout.Count++] = cp;
-            width += font.Advance(cp);
+            int drawn = font.MapCodepoint(cp, face);
+            layout.Codepoints[layout.Count++] = drawn;
+            width += font.Advance(drawn);
         }
 
         EndLine(layout, lineStart, width);

@@ -24,7 +24,6 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     private readonly LitShader shader;
     private readonly ScenePass scenePass;
     private readonly FontAtlas font;
-    private readonly FontAtlas[] faces;
     private readonly UiPass uiPass;
     private string? capturePath;
     private int pacedFps = -1;
@@ -38,35 +37,11 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         Log = log;
         meshes = new GpuMeshCache(log);
         scenePass = new ScenePass(meshes, shader);
-        font = new FontAtlas(log, glyphs, window.Options.FontPaths);
-        faces = LoadFaces(log, font, glyphs, window.Options.MoreFontFaces);
-        uiPass = new UiPass(faces);
+        font = new FontAtlas(log, glyphs, window.Options.FontPaths, window.Options.MoreFontFaces);
+        uiPass = new UiPass(font);
     }
 
     private EngineLog Log { get; }
-
-    /// <summary>Face 0 is the UI font; every further face gets its own atlas over the same characters, or the UI font's when it cannot load.</summary>
-    private static FontAtlas[] LoadFaces(EngineLog log, FontAtlas ui, GlyphSet glyphs, IReadOnlyList<IReadOnlyList<string>> more)
-    {
-        var result = new FontAtlas[1 + more.Count];
-        result[0] = ui;
-        for (int i = 0; i < more.Count; i++)
-        {
-            var own = new GlyphSet();
-            own.AddRange(Array.ConvertAll(glyphs.ToArray(), char.ConvertFromUtf32));
-            var atlas = new FontAtlas(log, own, more[i], servesShapes: false);
-            if (atlas.IsFallback || ui.IsFallback)
-            {
-                atlas.Dispose();
-                atlas = ui;
-                log.Write($"Font: face {i + 1} could not be loaded; its labels use the UI font.");
-            }
-
-            result[i + 1] = atlas;
-        }
-
-        return result;
-    }
 
     /// <summary>Creates the renderer for an open window; null with <paramref name="error"/> when the GPU side cannot start.</summary>
     public static RaylibRenderer? TryCreate(RaylibWindow window, EngineLog log, IEnumerable<string>? glyphTexts, out string? error)
@@ -127,22 +102,18 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     /// <summary>Path of the font in use; null when the built-in fallback font is drawn.</summary>
     public string? FontPath => font.Path;
 
-    /// <summary>Path of the file drawn for label face <paramref name="face"/> (0 is the UI font); null for the built-in font.</summary>
-    public string? FacePath(int face) => faces[face >= 0 && face < faces.Length ? face : 0].Path;
-
     public int GlyphCount => font.Glyphs.Count;
+
+    /// <summary>The file drawn for each label face (0 is the UI font); null for a face drawn with face 0's file.</summary>
+    public IReadOnlyList<string?> FacePaths => font.FacePaths;
 
     /// <summary>Adds the characters of the game's label texts to the font atlas (rebuilt before the next frame if any are new).</summary>
     public void RegisterGlyphs(IEnumerable<string> texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
-        var list = texts as IReadOnlyCollection<string> ?? texts.ToList();
-        for (int i = 0; i < faces.Length; i++)
+        if (font.Glyphs.AddRange(texts) > 0)
         {
-            if ((i == 0 || faces[i] != font) && faces[i].Glyphs.AddRange(list) > 0)
-            {
-                faces[i].RequestReload();
-            }
+            font.RequestReload();
         }
     }
 
@@ -195,11 +166,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
             Raylib.SetTargetFPS(fps > 0 ? fps : 0);
         }
 
-        for (int i = 0; i < faces.Length; i++)
-        {
-            faces[i].ApplyPendingReload();
-        }
-
+        font.ApplyPendingReload();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         var scene = Loop != null && Loop.HasScene ? Loop.Scene : null;
@@ -286,14 +253,6 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         {
             meshes.Dispose();
             scenePass.Dispose();
-            for (int i = 1; i < faces.Length; i++)
-            {
-                if (faces[i] != font)
-                {
-                    faces[i].Dispose();
-                }
-            }
-
             font.Dispose();
             shader.Dispose();
         }

@@ -29,11 +29,10 @@ internal sealed class UiPass
     private readonly TriangleBuffer shape = new(256);
     private readonly TriangleBuffer filled = new(256);
     private readonly LabelCache labels = new();
-    private readonly FontAtlas[] faces;
+    private readonly FontAtlas font;
     private long frame;
 
-    /// <summary>Draws labels with <paramref name="faces"/>: [0] the UI font, then the faces a label can ask for.</summary>
-    public UiPass(FontAtlas[] faces) => this.faces = faces;
+    public UiPass(FontAtlas font) => this.font = font;
 
     /// <summary>Shape triangles and glyph quads queued in the last frame (each is one quad of rlgl's batch).</summary>
     public int Quads { get; private set; }
@@ -163,8 +162,6 @@ internal sealed class UiPass
             return;
         }
 
-        int face = text.Font?.Face ?? 0;
-        var font = faces[face < faces.Length ? face : 0];
         var layout = labels.Get(text, font, frame);
         if (layout.Count == 0)
         {
