@@ -95,7 +95,8 @@ public class TranslatedScenesTests
         var english = new List<string>();
         foreach (var label in labels)
         {
-            if (!label.IsActiveAndEnabled || !HasLatin(label.Text))
+            // Korean text may name a key or a brand in Latin letters.
+            if (!label.IsActiveAndEnabled || !HasLatin(label.Text) || label.Text.Any(c => c is >= '\uAC00' and <= '\uD7A3'))
             {
                 continue;
             }
