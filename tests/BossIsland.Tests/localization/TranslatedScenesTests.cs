@@ -138,6 +138,43 @@ public class TranslatedScenesTests
         }
     }
 
+    private static readonly Lazy<FontMetrics> Gothic = new(() => Metrics("IslandGothic-Bold.ttf"));
+    private static readonly Lazy<FontMetrics> Round = new(() => Metrics("IslandRound-Bold.ttf"));
+
+    private static FontMetrics Metrics(string file) => new(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, GameFonts.Folder, file)));
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_translated_label_fits_its_box_in_both_languages(string scene)
+    {
+        using var f = Open(scene, 0);
+        var screen = new System.Numerics.Vector2(1280, 720);
+        var labels = new List<LocalizationTextUI>();
+        f.Loop.Scene.FindComponents(labels);
+        var cut = new List<string>();
+        foreach (var l in labels)
+        {
+            var text = l.GetComponent<UIText>()!;
+            var rect = text.GetComponent<RectTransform>()!.GetScreenRect(screen);
+            float k = text.SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor(screen) ?? 1f;
+            float size = text.FontSize * k * MathF.Abs(text.Transform.LossyScale.Y);
+            var korFont = l.fontVer == 2 ? Round.Value : Gothic.Value;
+            foreach (var (words, font) in new[] { (l.engText ?? string.Empty, Gothic.Value), (l.korText ?? string.Empty, korFont) })
+            {
+                float width = font.Width(words, size);
+                int lines = words.Split('\n').Length;
+                float height = size * (1 + 1.15f * (lines - 1));
+                // A line may reach a few pixels past its box (the outline); more than that is cut off or overlaps.
+                if (width > rect.Width + 4 || height > rect.Height * 1.25f + 4)
+                {
+                    cut.Add($"{text.SceneObject.Parent?.Name}/{text.SceneObject.Name} \"{words.Replace('\n', ' ')}\": {width:0}×{height:0} in {rect.Width:0}×{rect.Height:0}");
+                }
+            }
+        }
+
+        Assert.True(cut.Count == 0, "labels too big for their boxes: " + string.Join("; ", cut));
+    }
+
     [Theory]
     [InlineData("IslandGothic-Bold.ttf")]
     [InlineData("IslandRound-Bold.ttf")]
@@ -147,14 +184,14 @@ public class TranslatedScenesTests
         Assert.True(File.Exists(path), path + " is not beside the game");
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, GameFonts.Folder, "OFL.txt")));
         var cmap = TrueTypeCmap.Read(File.ReadAllBytes(path));
-        Assert.Contains('A', cmap);
-        Assert.DoesNotContain(0x4E00, cmap); // a Chinese character: the subset has none
+        Assert.Contains('A', cmap.Keys);
+        Assert.DoesNotContain(0x4E00, cmap.Keys); // a Chinese character: the subset has none
         var absent = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var text in GameTexts.All().Concat(new[] { TitleArtwork.English, TitleArtwork.Korean }))
         {
             foreach (var rune in text.EnumerateRunes())
             {
-                if (rune.Value >= 32 && !cmap.Contains(rune.Value))
+                if (rune.Value >= 32 && !cmap.ContainsKey(rune.Value))
                 {
                     absent.Add($"{rune} (U+{rune.Value:X4}) in \"{text}\"");
                 }

@@ -2,25 +2,15 @@ using System.Buffers.Binary;
 
 namespace BossIsland.Tests.Localization;
 
-/// <summary>The characters a TrueType font maps to a glyph, read from its Unicode "cmap" subtable (format 4 or 12).</summary>
+/// <summary>The characters a TrueType font maps to a glyph (codepoint → glyph index), read from its Unicode "cmap" subtable (format 4 or 12).</summary>
 internal static class TrueTypeCmap
 {
-    public static HashSet<int> Read(byte[] font)
+    public static Dictionary<int, int> Read(byte[] font)
     {
-        int tables = U16(font, 4);
-        for (int i = 0; i < tables; i++)
-        {
-            int rec = 12 + i * 16;
-            if (font[rec] == 'c' && font[rec + 1] == 'm' && font[rec + 2] == 'a' && font[rec + 3] == 'p')
-            {
-                return ReadCmap(font, (int)U32(font, rec + 8));
-            }
-        }
-
-        throw new InvalidDataException("no cmap table");
+        return ReadCmap(font, Table(font, "cmap"));
     }
 
-    private static HashSet<int> ReadCmap(byte[] f, int cmap)
+    private static Dictionary<int, int> ReadCmap(byte[] f, int cmap)
     {
         int n = U16(f, cmap + 2);
         int best = -1, bestFormat = 0;
@@ -45,9 +35,9 @@ internal static class TrueTypeCmap
         return bestFormat == 12 ? Format12(f, best) : Format4(f, best);
     }
 
-    private static HashSet<int> Format4(byte[] f, int t)
+    private static Dictionary<int, int> Format4(byte[] f, int t)
     {
-        var result = new HashSet<int>();
+        var result = new Dictionary<int, int>();
         int segs = U16(f, t + 6) / 2;
         int ends = t + 14, starts = ends + segs * 2 + 2, deltas = starts + segs * 2, ranges = deltas + segs * 2;
         for (int s = 0; s < segs; s++)
@@ -64,7 +54,7 @@ internal static class TrueTypeCmap
 
                 if (glyph != 0)
                 {
-                    result.Add(c);
+                    result[c] = glyph;
                 }
             }
         }
@@ -72,9 +62,9 @@ internal static class TrueTypeCmap
         return result;
     }
 
-    private static HashSet<int> Format12(byte[] f, int t)
+    private static Dictionary<int, int> Format12(byte[] f, int t)
     {
-        var result = new HashSet<int>();
+        var result = new Dictionary<int, int>();
         long groups = U32(f, t + 12);
         for (long g = 0; g < groups; g++)
         {
@@ -84,7 +74,7 @@ internal static class TrueTypeCmap
             {
                 if (glyph + (c - start) != 0)
                 {
-                    result.Add((int)c);
+                    result[(int)c] = (int)(glyph + (c - start));
                 }
             }
         }
@@ -92,7 +82,23 @@ internal static class TrueTypeCmap
         return result;
     }
 
-    private static int U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at));
+    /// <summary>The table <paramref name="tag"/>'s offset in the file.</summary>
+    public static int Table(byte[] font, string tag)
+    {
+        int tables = U16(font, 4);
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + i * 16;
+            if (font[rec] == tag[0] && font[rec + 1] == tag[1] && font[rec + 2] == tag[2] && font[rec + 3] == tag[3])
+            {
+                return (int)U32(font, rec + 8);
+            }
+        }
 
-    private static uint U32(byte[] b, int at) => BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(at));
+        throw new InvalidDataException("no " + tag + " table");
+    }
+
+    public static int U16(byte[] b, int at) => BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at));
+
+    public static uint U32(byte[] b, int at) => BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(at));
 }
