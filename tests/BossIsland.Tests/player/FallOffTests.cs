@@ -12,9 +12,9 @@ namespace BossIsland.Tests.Player;
 
 /// <summary>
 /// Random play at and beyond the rim of every island: runs in every direction, rolls, dashes, swings,
-/// casts, knock-downs, the pause menu and the quit dialog, by keys and by clicks on the HUD. Whatever the
-/// hero does, once its body is past the rim it must be below the island within a second of game time,
-/// and the battle must end in game over.
+/// casts, knock-downs, the pause menu (button, key, a window left) and the quit dialog, by keys and by
+/// clicks on the HUD. Whatever the hero does, once its body is past the rim it must be below the island
+/// within a second of game time, and the battle must end in game over.
 /// </summary>
 public class FallOffTests
 {
@@ -138,7 +138,7 @@ public class FallOffTests
                 loop.Input.SetKey(Moves[rng.Next(Moves.Length)], true);
             }
 
-            switch (rng.Next(13))
+            switch (rng.Next(15))
             {
                 case 0:
                     did.Add("roll");
@@ -187,7 +187,23 @@ public class FallOffTests
                     pointer.Hold(rng.Next(1, 20));
                     pointer.Click(quitDialog.endAppNoBtn!);
                     break;
-                case 7 when !hit:
+                case 7:
+                    // The pause key, pressed again to resume.
+                    did.Add("pause key");
+                    loop.Input.Tap(Key.P);
+                    pointer.Hold(rng.Next(1, 20));
+                    loop.Input.Tap(Key.P);
+                    break;
+                case 8:
+                    // The window loses the focus (the battle pauses itself), then the player comes back and resumes.
+                    did.Add("away");
+                    loop.Input.WindowFocused = false;
+                    pointer.Hold(rng.Next(1, 20));
+                    loop.Input.WindowFocused = true;
+                    pointer.Hold(1);
+                    loop.Input.Tap(Key.P);
+                    break;
+                case 9 when !hit:
                     // One knock-down from a random side.
                     hit = true;
                     did.Add("hit");
