@@ -9,15 +9,18 @@ namespace BossIsland.Content;
 /// <summary>The title scene's tool canvas for development runs: three small buttons in the bottom left corner, under the menu panels.</summary>
 public static class OperatorTools
 {
-    public static OperatingToolManager Build(Scene s, StageSelectingManager stages)
+    /// <summary>Adds the tools to a built title scene: call it after the stage list exists, so the tools first run after it.</summary>
+    public static OperatingToolManager Build(Scene s)
     {
         var canvas = UiKit.Canvas(s, "OperatingToolCanvas", 4);
         var tools = s.CreateObject("OperatingToolManager").AddComponent<OperatingToolManager>();
         tools.toolCanvas = canvas;
-        tools.stageBtns = new SceneObject?[stages.stageBtn.Length];
-        for (int i = 0; i < stages.stageBtn.Length; i++)
+        var stages = s.FindComponent<StageSelectingManager>();
+        var buttons = stages?.stageBtn ?? Array.Empty<UIButton?>();
+        tools.stageBtns = new SceneObject?[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
         {
-            tools.stageBtns[i] = stages.stageBtn[i]?.SceneObject;
+            tools.stageBtns[i] = buttons[i]?.SceneObject;
         }
 
         var tint = new Color(0.32f, 0.3f, 0.36f, 0.92f);

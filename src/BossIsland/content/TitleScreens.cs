@@ -107,7 +107,7 @@ public static class TitleScreens
         ui.playStageBtn = stages.stageBtn;
         ui.localizationManager = common.Localization;
         ui.languageBtn = language;
-        OperatorTools.Build(s, stages);
+        OperatorTools.Build(s);
     }
 
     private static SceneObject Backdrop(Scene s, Color sky)
