@@ -151,4 +151,29 @@ public class LaunchTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Fact]
+    public void Help_describes_every_option_the_parser_knows()
+    {
+        var (code, output, _) = RunMain("--help");
+        Assert.Equal(0, code);
+        Assert.StartsWith(LaunchOptions.Usage + "\n\noptions:\n", output, StringComparison.Ordinal);
+
+        // Every option is a property of the parsed options: DataDir is --data-dir, and so on.
+        foreach (var property in typeof(LaunchOptions).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            var option = "--" + System.Text.RegularExpressions.Regex.Replace(property.Name, "(?<=[a-z])([A-Z])", "-$1").ToLowerInvariant();
+            Assert.Contains(LaunchOptions.OptionHelp, h => h.Option == option || h.Option.StartsWith(option + " ", StringComparison.Ordinal) || h.Option.StartsWith(option + ",", StringComparison.Ordinal));
+            Assert.Contains("\n  " + option, output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_bad_option_prints_the_reason_then_the_usage_on_standard_error()
+    {
+        var (code, output, errors) = RunMain("--fly");
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal("error: unknown option '--fly'\n" + LaunchOptions.Usage + "\n", errors.Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
 }
