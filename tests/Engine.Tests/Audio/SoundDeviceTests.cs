@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Core;
-using System.Runtime.InteropServices;
 using Engine.RaylibBackend;
 
 namespace Engine.Tests.Audio;
