@@ -14,11 +14,12 @@ public sealed partial class LaunchOptions
         ("--seconds T", "stop after T seconds of game time (exit code 0)"),
         ("--autoplay", "a built-in player steers, dodges the warnings and attacks (demo, soak, checks)"),
         ("--seed N", "seed every random draw (default: from the clock)"),
-        ("--data-dir DIR", "folder for the save file and preferences (default: $XDG_DATA_HOME/BossIsland or ~/.local/share/BossIsland); one running game per folder"),
+        ("--data-dir DIR", "folder for saves and preferences, one running game each (default: ~/.local/share/BossIsland)"),
         ("--screenshot FILE", "write a PNG of the last frame before exit (window only)"),
         ("--platform P", "desktop (default), android or iphone: touch-only controls, the phone save path"),
         ("--editor", "development build: frame counter, operator tools"),
         ("--bench", "print frame time (median, p99) and bytes allocated per frame at exit"),
+        ("--fullscreen", "start in borderless fullscreen (F11 or Alt+Enter switches; the choice is remembered)"),
         ("--help, -h", "print this help and exit"),
     };
 
