@@ -35,6 +35,11 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            if (new FileInfo(path).LinkTarget != null)
+            {
+                // Never made or opened through a link planted in the folder.
+                return new DataFolderLock(null, $"'{path}' is a link");
+            }
 
             // Nothing is ever written to the file: only its lock counts.
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);

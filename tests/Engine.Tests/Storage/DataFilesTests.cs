@@ -116,13 +116,19 @@ public sealed class DataFilesTests : IDisposable
         var notAFolder = Path.Combine(folder, "file");
         File.WriteAllText(notAFolder, "x");
         Directory.CreateDirectory(Path.Combine(folder, "dir", DataFolderLock.FILE_NAME));
+        var linked = Path.Combine(folder, "linked");
+        Directory.CreateDirectory(linked);
+        var elsewhere = Path.Combine(folder, "elsewhere.txt");
+        File.CreateSymbolicLink(Path.Combine(linked, DataFolderLock.FILE_NAME), elsewhere);
 
-        foreach (var place in new[] { notAFolder, Path.Combine(folder, "dir") })
+        foreach (var place in new[] { notAFolder, Path.Combine(folder, "dir"), linked })
         {
             using var held = DataFolderLock.TryAcquire(place, out var error);
             Assert.Null(error);
             Assert.False(held!.IsHeld);
             Assert.NotNull(held.Note);
         }
+
+        Assert.False(File.Exists(elsewhere));
     }
 }
