@@ -85,13 +85,16 @@ public sealed class SaveManger : Component
 
         mobilePlatformChecker = Loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
         currentFilePath = BuildFilePath();
-        if (DataFiles.Exists(currentFilePath))
+        bool exists = DataFiles.Exists(currentFilePath);
+        if (exists)
         {
             Load();
         }
-        else
+
+        // Also when the file could not be read: the stage chosen in this run still holds.
+        TakeStageChoice();
+        if (!exists)
         {
-            TakeStageChoice();
             Save();
         }
     }
