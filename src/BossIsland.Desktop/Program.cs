@@ -3,6 +3,7 @@ using BossIsland.Content;
 using BossIsland.Localization;
 using Engine.Core;
 using Engine.RaylibBackend;
+using Engine.Storage;
 
 namespace BossIsland.Desktop;
 
@@ -21,7 +22,7 @@ public static class Program
 
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.HelpText);
             return 0;
         }
 
@@ -38,10 +39,20 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir();
+
+        // One running game per data folder: a second one would write over the first one's saves.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"error: {lockError}");
+            return 2;
+        }
+
         var settings = new BootSettings
         {
             Seed = options.Seed ?? Environment.TickCount,
-            DataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir(),
+            DataDir = dataDir,
             Platform = options.Platform switch
             {
                 "android" => RuntimePlatform.Android,
@@ -50,11 +61,16 @@ public static class Program
             },
             Editor = options.Editor,
             Autoplay = options.Autoplay,
+            LogSink = Console.WriteLine,
         };
 
         using var loop = GameBoot.CreateLoop(settings);
-        loop.Log.Sink = Console.WriteLine;
         loop.StrictErrors = false;
+        if (folderLock.Note != null)
+        {
+            loop.Log.Write($"Data folder '{dataDir}' not locked ({folderLock.Note}).");
+        }
+
         if (options.Language != null)
         {
             LocalizationManager.StoreLanguage(loop, options.Language == "ko" ? LocalizationManager.TypeOfLanguage.Kor : LocalizationManager.TypeOfLanguage.Eng);
