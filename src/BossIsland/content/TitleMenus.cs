@@ -50,7 +50,7 @@ public static class TitleMenus
 
         // ---- the main screen ---------------------------------------------------------------
         var canvas = UiKit.Canvas(s, "TitleCanvas", 0);
-        var titleTexts = UiKit.CenteredRect(canvas, "TitleTexts", UiKit.Middle, new Vector2(0, 40), new Vector2(1000, 230));
+        var titleTexts = UiKit.CenteredRect(canvas, "TitleTexts", UiKit.Middle, new Vector2(0, 110), new Vector2(1000, 230));
         var eng = TitleArt(titleTexts, "EngVerTitle", GameInfo.Title, "Beat the bosses of the floating islands", out var subEng);
         var kor = TitleArt(titleTexts, "KorVerTitle", KoreanTitle, KoreanSubtitle, out var subKor);
         kor.SetActive(false);
@@ -77,7 +77,7 @@ public static class TitleMenus
         // The whole screen is the touch-to-start button until it is passed.
         var touch = UiKit.Image(canvas, "TouchToStart", UiKit.Middle, Vector2.Zero, new Vector2(1280, 720), new Color(0, 0, 0, 0), ImageShape.Rectangle, centered: true);
         touch.GetComponent<RectTransform>()!.Stretch();
-        UiKit.Label(touch.SceneObject, "Label", UiKit.Bottom, new Vector2(0, 110), new Vector2(700, 60), "Touch to Start", 46, Color.White);
+        UiKit.Label(touch.SceneObject, "Label", UiKit.Bottom, new Vector2(0, 110), new Vector2(700, 60), "Touch to Start", 46, Color.White).SceneObject.AddComponent<TextPulse>();
         ui.touchToStartBtn = touch.SceneObject.AddComponent<UIButton>();
 
         // ---- panels: they wait above the screen and drop to the centre anchor -------------------
@@ -125,7 +125,7 @@ public static class TitleMenus
     {
         var art = parent.Scene.CreateObject(name, parent);
         art.AddComponent<RectTransform>().Stretch();
-        var ribbon = UiKit.Image(art, "Ribbon", UiKit.Middle, new Vector2(0, 22), new Vector2(760, 150), new Color(0.1f, 0.14f, 0.3f, 0.55f), ImageShape.RoundedRectangle, centered: true);
+        var ribbon = UiKit.Image(art, "Ribbon", UiKit.Middle, new Vector2(0, 22), new Vector2(760, 150), new Color(0.1f, 0.14f, 0.3f, 0.82f), ImageShape.RoundedRectangle, centered: true);
         ribbon.RaycastTarget = false;
         var edge = UiKit.Image(ribbon.SceneObject, "Edge", UiKit.Bottom, new Vector2(0, 10), new Vector2(700, 6), Palette.StarGold, ImageShape.RoundedRectangle, centered: true);
         edge.RaycastTarget = false;
