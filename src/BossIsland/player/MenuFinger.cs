@@ -24,16 +24,10 @@ public static class MenuFinger
             return true;
         }
 
-        var hit = events.Raycast(rect.GetScreenRect(loop.Input.ScreenSize).Center);
-        for (var o = hit?.SceneObject; o != null; o = o.Parent)
-        {
-            if (o == button.SceneObject)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        var screen = loop.Input.ScreenSize;
+        var centre = rect.GetScreenRect(screen).Center;
+        bool onScreen = centre.X >= 0 && centre.Y >= 0 && centre.X <= screen.X && centre.Y <= screen.Y;
+        return onScreen && ReferenceEquals(events.ClickTargetAt(centre), button);
     }
 
     /// <summary>Presses the button when a finger could; says whether it did.</summary>
