@@ -71,4 +71,57 @@ public class TitleAutoplayTests
         f.Frames(1);
         Assert.Equal(2, f.Gm.currentStage);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    [InlineData(2, false)]
+    public void In_a_campaign_each_end_panel_is_answered_with_home(int stage, bool victory)
+    {
+        using var f = new GameFixture(seed: 5, autoplay: true);
+        LogoSceneGM.firstLogin = false;
+        f.Loop.LoadSceneNow(GameScenes.Title);
+        f.Frames(1);
+        f.StartBattle(stage);
+        f.Frames(1);
+        f.StartTime = f.Loop.Clock.Time;
+        f.RunUntil(7f);
+        if (victory)
+        {
+            f.Gm.Victory();
+        }
+        else
+        {
+            f.Gm.GameOver();
+        }
+
+        var final = f.Loop.Scene.FindComponent<GameSceneUIManager>()!.finalVictoryPanel!;
+        bool finalShown = false, finalClosed = false;
+        RunUntil(f, () =>
+        {
+            if (final.IsAlive)
+            {
+                finalShown |= final.ActiveSelf;
+                finalClosed |= finalShown && !final.ActiveSelf;
+            }
+
+            return f.Loop.ActiveSceneName == GameScenes.Title;
+        }, 40f);
+        Assert.Equal(GameScenes.Title, f.Loop.ActiveSceneName);
+        Assert.Equal(stage == 5, finalShown);
+        Assert.Equal(stage == 5, finalClosed);
+    }
+
+    [Fact]
+    public void Outside_a_campaign_the_battle_stays_on_its_end_panel()
+    {
+        using var f = new GameFixture(seed: 5, autoplay: true).StartBattle(1);
+        f.Frames(1);
+        Assert.Null(f.Loop.Scene.FindComponent<BattleEndPilot>());
+        f.StartTime = f.Loop.Clock.Time;
+        f.RunUntil(7f);
+        f.Gm.GameOver();
+        f.RunUntil(30f);
+        Assert.Equal(GameScenes.Battle, f.Loop.ActiveSceneName);
+    }
 }

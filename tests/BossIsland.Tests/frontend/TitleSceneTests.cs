@@ -173,6 +173,32 @@ public class TitleSceneTests
     }
 
     [Fact]
+    public void Each_button_plays_its_click_after_its_action()
+    {
+        using var f = Title(firstVisit: false);
+        var ui = Ui(f);
+        var output = f.Loop.GetSystem<AudioSystem>()!;
+        var heard = new List<string>();
+        void Press(UIButton? b)
+        {
+            output.ClearHistory();
+            b!.Click();
+            heard.Add(string.Join("+", output.History));
+        }
+
+        Press(ui.storeBtn);
+        Press(ui.basicStatStoreBtn);
+        Press(ui.weaponStoreBtn);
+        Press(ui.rewardExitBtn);
+        Press(ui.questTotalHitBtn);
+        Press(ui.playStageBtn[0]);
+        Assert.Equal(new[] { "Click1", "Click2", "Click2", "Click1", "Fail", "Click3" }, heard);
+        Assert.True(ui.weaponStoreList!.ActiveSelf);
+        Assert.False(ui.statsStoreList!.ActiveSelf);
+        Assert.False(ui.playStageBtn[0]!.Interactable);
+    }
+
+    [Fact]
     public void The_cloud_buttons_disable_each_other_until_the_next_visit()
     {
         using var f = Title(firstVisit: false);
