@@ -131,7 +131,7 @@ public static class StorePanel
             {
                 shop.no7Image = picture;
                 shop.no7QuestionMark = UiKit.Label(card, "QuestionMark", UiKit.Middle, new Vector2(0, 106), new Vector2(80, 90), "?", 80, Color.White, centered: true).SceneObject;
-                shop.no7InfoText = UiKit.Label(card, "Hint", UiKit.Middle, new Vector2(0, -114), new Vector2(150, 40), "Beat the last boss\nto earn it", 17, Palette.StarGold, centered: true).SceneObject;
+                shop.no7InfoText = UiKit.Label(card, "Hint", UiKit.Middle, new Vector2(0, -120), new Vector2(150, 24), "Clear stage 5", 19, Palette.StarGold, centered: true).SceneObject;
             }
         }
 
