@@ -17,8 +17,8 @@ namespace BossIsland.Content;
 public static class DragonTemplates
 {
     /// <summary>How far ahead of the dragon the breath burns: the cone, and the wider zone where the flames spread.</summary>
-    public const float BreathStart = 3.5f;
-    public const float BreathLength = 13f;
+    public const float BreathStart = 5f;
+    public const float BreathLength = 11.5f;
     public const float BreathWidth = 4.4f;
     public const float ZoneStart = 9f;
     public const float ZoneLength = 8f;
@@ -48,11 +48,12 @@ public static class DragonTemplates
         DragonContent.BuildModel(s, root);
 
         // The hero's blows land where the body is seen: the torso on its legs, the neck, the head and the tail.
-        Hull(s, root, "Body", new Vector3(0, 2.0f, 0.1f), new Vector3(3.6f, 4.0f, 6.6f));
-        Hull(s, Find(root, "Neck"), "NeckHull", new Vector3(0, 1.2f, 0.8f), new Vector3(1.7f, 3.0f, 2.0f));
-        Hull(s, Find(root, "Head"), "HeadHull", new Vector3(0, 0.05f, 0.8f), new Vector3(1.5f, 1.3f, 2.6f));
-        Hull(s, Find(root, "Tail"), "TailHull", new Vector3(0, -0.5f, -1.6f), new Vector3(1.8f, 1.8f, 3.8f));
-        Hull(s, Find(root, "TailEnd"), "TailEndHull", new Vector3(0, -0.5f, -1.5f), new Vector3(1.0f, 1.2f, 3.2f));
+        // Only the torso stands in the hero's way; the neck, head and tail take blows but let the hero through.
+        Hull(s, root, "Body", new Vector3(0, 2.0f, 0f), new Vector3(3.6f, 4.0f, 6.2f), solid: true);
+        Hull(s, Find(root, "Neck"), "NeckHull", new Vector3(0, 1.2f, 0.8f), new Vector3(1.7f, 3.0f, 2.0f), solid: false);
+        Hull(s, Find(root, "Head"), "HeadHull", new Vector3(0, 0.05f, 0.8f), new Vector3(1.5f, 1.3f, 2.6f), solid: false);
+        Hull(s, Find(root, "Tail"), "TailHull", new Vector3(0, -0.5f, -1.6f), new Vector3(1.8f, 1.8f, 3.8f), solid: false);
+        Hull(s, Find(root, "TailEnd"), "TailEndHull", new Vector3(0, -0.5f, -1.5f), new Vector3(1.0f, 1.2f, 3.2f), solid: false);
 
         var ray = Point(s, root, "RayShootPosition", new Vector3(0, 1.2f, 2.8f));
         var bite = Point(s, root, "BiteAttackPoint", new Vector3(0, 0.3f, 6.2f));
@@ -76,13 +77,14 @@ public static class DragonTemplates
         return root;
     }
 
-    private static void Hull(Scene s, SceneObject parent, string name, Vector3 center, Vector3 size)
+    private static void Hull(Scene s, SceneObject parent, string name, Vector3 center, Vector3 size, bool solid)
     {
         var o = s.CreateObject(name, parent);
         o.Tag = "EnemyBody";
         var box = o.AddComponent<BoxCollider>();
         box.Center = center;
         box.Size = size;
+        box.IsTrigger = !solid;
     }
 
     /// <summary>The part named <paramref name="name"/> anywhere under <paramref name="o"/>.</summary>
