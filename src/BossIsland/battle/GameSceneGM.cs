@@ -170,6 +170,8 @@ public sealed class GameSceneGM : Component
         if (template != null)
         {
             enemySpwaned = Create(template, pos, Quaternion.Identity);
+            // Every boss materialises and turns see-through when it hides the hero, whatever its template.
+            Bosses.BossVisuals.Attach(enemySpwaned);
         }
 
         if (enemySpawnEffectPrefab != null)
