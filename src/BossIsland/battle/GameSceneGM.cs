@@ -317,6 +317,8 @@ public sealed class GameSceneGM : Component
         if (store != null && store.LastStage == currentStage)
         {
             store.WeaponPurchase(6);
+            // Saved at once: a game closed on the final panel must not lose the weapon just won.
+            store.Save();
             UITweenManager.instance?.DropDown(finalVictoryPanel);
         }
 

@@ -65,14 +65,47 @@ public static class BossVisuals
         root.Layer = SightLayer;
         var box = root.AddComponent<BoxCollider>();
         box.Center = (min + max) * 0.5f;
-        box.Size = (max - min) * new Vector3(0.9f, 0.95f, 0.9f);
+        box.Size = max - min;
     }
 
-    /// <summary>The box around the body's meshes as they stand now, in the root's own space.</summary>
+    /// <summary>
+    /// The box around the body in the root's own space: around its solid hit boxes (the trunk the hero
+    /// cannot walk through) when it has some, otherwise around its meshes as they stand now.
+    /// </summary>
     private static bool BodyBounds(SceneObject root, out Vector3 min, out Vector3 max)
     {
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
+        var boxes = new List<BoxCollider>();
+        root.GetComponentsInChildren(boxes);
+        bool any = false;
+        foreach (var box in boxes)
+        {
+            if (box.IsTrigger || !box.SceneObject.CompareTag("EnemyBody"))
+            {
+                continue;
+            }
+
+            any = true;
+            var world = box.Transform.LocalToWorld;
+            for (int i = 0; i < 8; i++)
+            {
+                var half = box.Size * 0.5f;
+                var corner = box.Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                var local = root.Transform.InverseTransformPoint(Vector3.Transform(corner, world));
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
+            }
+        }
+
+        if (any)
+        {
+            // A little larger than the hit boxes, so the camera's ray meets it before them.
+            min -= new Vector3(0.15f);
+            max += new Vector3(0.15f);
+            return true;
+        }
+
         var look = BossLook.Gather(root);
         foreach (var r in look.Renderers)
         {
