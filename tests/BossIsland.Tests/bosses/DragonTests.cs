@@ -316,4 +316,29 @@ public class DragonTests
         Assert.Equal(victories + 1, f.Store.TotalVictories);
         Assert.Equal(RedDragonMovement.State.Dead, dragon.state);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void A_seeded_autoplay_battle_with_a_record_raised_for_the_last_stage_beats_the_dragon(int seed)
+    {
+        using var f = new GameFixture(seed: seed, autoplay: true).WithRecord(r =>
+        {
+            r.StrengthLV = 45;
+            r.SpeedLV = 22;
+            r.IntelligenceLV = 25;
+            r.WeaponPurchase(5);
+            r.CurrentWeaponIndex = 5;
+        }).StartBattle(5);
+        f.Frames(1);
+        while (f.Loop.Clock.Time < 900f && !GameSceneGM.victory && !GameSceneGM.gameover)
+        {
+            f.Frames(60);
+        }
+
+        Assert.True(GameSceneGM.victory, $"no victory by {f.Loop.Clock.Time:0} s: {BattleSummary.Json(f.Loop)}");
+        f.StartTime = f.Loop.Clock.Time;
+        f.RunUntil(8f);
+        Assert.True(f.Store.ReturnWeaponPurchase(6));
+    }
 }
