@@ -31,6 +31,7 @@ public sealed class EnemyTransparentManager : Component
     {
         look ??= BossLook.Gather(SceneObject);
         originalMaterial = look.Originals.Count > 0 ? look.Originals[0] : null;
+        PrepareSeeThrough();
         yield return Wait.ForSeconds(3f);
         StartRoutine(ChangeMaterial());
         isTransparent = false;
@@ -77,6 +78,18 @@ public sealed class EnemyTransparentManager : Component
         Show(true);
     }
 
+    /// <summary>Makes the see-through copies of the body's materials once, before the fight needs them.</summary>
+    private void PrepareSeeThrough()
+    {
+        if (seeThrough != null || look == null || transparentMaterial == null)
+        {
+            return;
+        }
+
+        var tint = transparentMaterial.Color;
+        seeThrough = look.Variants(m => m.Color *= tint);
+    }
+
     private void Show(bool seeThroughNow)
     {
         if (look == null)
@@ -86,13 +99,11 @@ public sealed class EnemyTransparentManager : Component
 
         if (seeThroughNow && seeThrough == null)
         {
-            if (transparentMaterial == null)
+            PrepareSeeThrough();
+            if (seeThrough == null)
             {
                 return;
             }
-
-            var tint = transparentMaterial.Color;
-            seeThrough = look.Variants(m => m.Color *= tint);
         }
 
         look.Apply(seeThroughNow ? seeThrough : null);

@@ -21,6 +21,7 @@ public sealed partial class AutoPilot
 
     private RedDragonMovement? dragon;
     private float breathSince = -1;
+    private bool sized;
 
     /// <summary>
     /// Looks at the warnings and the dragon every frame, even before the hero may move, so that a strike
@@ -28,6 +29,20 @@ public sealed partial class AutoPilot
     /// </summary>
     private void Watch()
     {
+        if (!sized)
+        {
+            // Room for the busiest moment (every flame-strike mark, a bite and a volley of rocks), so that
+            // no list grows in the middle of a fight.
+            sized = true;
+            projectors.Capacity = Math.Max(projectors.Capacity, 32);
+            volumes.Capacity = Math.Max(volumes.Capacity, 32);
+            stale.Capacity = Math.Max(stale.Capacity, 32);
+            recent.Capacity = Math.Max(recent.Capacity, 32);
+            strikes.Capacity = Math.Max(strikes.Capacity, 32);
+            rocks.Capacity = Math.Max(rocks.Capacity, 16);
+            firstSeen.EnsureCapacity(32);
+        }
+
         float now = Time.Time;
         projectors.Clear();
         Scene.FindComponents(projectors);
