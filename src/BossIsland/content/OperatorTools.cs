@@ -15,6 +15,7 @@ public static class OperatorTools
         var canvas = UiKit.Canvas(s, "OperatingToolCanvas", 4);
         var tools = s.CreateObject("OperatingToolManager").AddComponent<OperatingToolManager>();
         tools.toolCanvas = canvas;
+        tools.storeManager = s.FindComponent<StoreManager>();
         var stages = s.FindComponent<StageSelectingManager>();
         var buttons = stages?.stageBtn ?? Array.Empty<UIButton?>();
         tools.stageBtns = new SceneObject?[buttons.Length];

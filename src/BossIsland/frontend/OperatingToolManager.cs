@@ -22,6 +22,7 @@ public sealed class OperatingToolManager : Component
 
     public SceneObject?[] stageBtns = Array.Empty<SceneObject?>();
     public SceneObject? toolCanvas;
+    public StoreManager? storeManager;
 
     private bool Development => Loop.IsEditor;
 
@@ -104,6 +105,7 @@ public sealed class OperatingToolManager : Component
         store.Gem = Saturating(store.Gem, GEMS_ADDED);
         store.Coin = Saturating(store.Coin, COINS_ADDED);
         store.Save();
+        storeManager?.UpdateText();
     }
 
     private static int Saturating(int value, int add) => value > int.MaxValue - add ? int.MaxValue : value + add;

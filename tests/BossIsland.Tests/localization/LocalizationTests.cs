@@ -102,7 +102,7 @@ public class LocalizationTests
         f.Loop.LoadSceneNow(GameScenes.Title);
         f.Frames(1);
         var ui = f.Loop.Scene.FindComponent<TitleSceneUIManager>()!;
-        var artwork = f.Loop.Scene.FindComponent<TitleLanguageArtwork>()!;
+        var artwork = f.Loop.Scene.FindComponent<TitleSceneGM>()!;
         var play = ui.playBtn!.GetComponentInChildren<UIText>()!;
         Assert.Equal("Play", play.Text);
         Assert.True(artwork.engVerTitle!.ActiveSelf);
@@ -118,7 +118,7 @@ public class LocalizationTests
         f.Frames(60);
         Assert.NotSame(firstScene, f.Loop.Scene);
         ui = f.Loop.Scene.FindComponent<TitleSceneUIManager>()!;
-        artwork = f.Loop.Scene.FindComponent<TitleLanguageArtwork>()!;
+        artwork = f.Loop.Scene.FindComponent<TitleSceneGM>()!;
         Assert.Equal("플레이", ui.playBtn!.GetComponentInChildren<UIText>()!.Text);
         Assert.False(artwork.engVerTitle!.ActiveSelf);
         Assert.True(artwork.korVerTitle!.ActiveSelf);

@@ -26,7 +26,7 @@ public class TranslatedScenesTests
     /// <summary>The language-specific title artwork is swapped whole, not translated.</summary>
     private static bool IsArtwork(UIText label, Scene scene)
     {
-        var list = new List<TitleLanguageArtwork>();
+        var list = new List<BossIsland.Frontend.TitleSceneGM>();
         scene.FindComponents(list);
         foreach (var art in list)
         {
@@ -187,7 +187,7 @@ public class TranslatedScenesTests
         Assert.Contains('A', cmap.Keys);
         Assert.DoesNotContain(0x4E00, cmap.Keys); // a Chinese character: the subset has none
         var absent = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var text in GameTexts.All().Concat(new[] { TitleArtwork.English, TitleArtwork.Korean }))
+        foreach (var text in GameTexts.All().Concat(new[] { TitleMenus.KoreanTitle, TitleMenus.KoreanSubtitle }))
         {
             foreach (var rune in text.EnumerateRunes())
             {

@@ -1,0 +1,30 @@
+using BossIsland.Localization;
+
+namespace BossIsland.Frontend;
+
+/// <summary>
+/// The title buttons that reach outside the menus: the language switch, the cloud save slot and the
+/// leaderboards. Each calls one small method here, so the components behind them plug in at one place.
+/// </summary>
+public sealed partial class TitleSceneUIManager
+{
+    public LocalizationManager? localizationManager;
+
+    /// <summary>The leaderboards, bound beside the rankings button in the scene; there is no game-services client in the scene yet.</summary>
+    public void OnLeaderboardButton()
+    {
+    }
+
+    /// <summary>Toggles the stored language; the labels take it when the title scene is loaded again.</summary>
+    private void ChangeLanguage() => localizationManager?.ChangeLanguage();
+
+    /// <summary>Copies the record to the cloud slot; there is no cloud save manager in the scene yet.</summary>
+    private void SaveToCloud()
+    {
+    }
+
+    /// <summary>Takes the record from the cloud slot; there is no cloud save manager in the scene yet.</summary>
+    private void LoadFromCloud()
+    {
+    }
+}
