@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace BossIsland.Content;
 
-/// <summary>The title scene's tool canvas for development runs: three small buttons in the bottom left corner, under the menu panels.</summary>
+/// <summary>The title scene's tool canvas for development runs: three small buttons down the left edge, under the menu panels.</summary>
 public static class OperatorTools
 {
     /// <summary>Adds the tools to a built title scene: call it after the stage list exists, so the tools first run after it.</summary>
@@ -33,7 +33,7 @@ public static class OperatorTools
 
     private static UIButton Tool(SceneObject canvas, string name, int row, string text, Color color)
     {
-        var face = UiKit.ButtonFace(canvas, name, UiKit.BottomLeft, new Vector2(146, 150 - row * 54), new Vector2(260, 46), text, color);
+        var face = UiKit.ButtonFace(canvas, name, UiKit.TopLeft, new Vector2(146, -362 - row * 54), new Vector2(260, 46), text, color);
         var label = face.GetComponentInChildren<UIText>()!;
         label.FontSize = 20;
         return face.AddComponent<UIButton>();
