@@ -94,7 +94,7 @@ public sealed class OperatingToolManager : Component
         Loop.LoadScene(SceneTransition.SceneName(SceneTransition.Scene.TitleScene));
     }
 
-    /// <summary>Adds 100 gems and 1000 coins and saves.</summary>
+    /// <summary>Adds 100 gems and 1000 coins (stopping at the largest count), saves, and refreshes the counters on screen.</summary>
     public void AddGemAndGold()
     {
         if (!Development || SaveManger.instance is not { IsAlive: true } store)
@@ -106,6 +106,8 @@ public sealed class OperatingToolManager : Component
         store.Coin = Saturating(store.Coin, COINS_ADDED);
         store.Save();
         storeManager?.UpdateText();
+        // The purse counters of the other panels would show the old amounts until the next visit.
+        storeManager?.titleSceneGameManager?.UpdateText();
     }
 
     private static int Saturating(int value, int add) => value > int.MaxValue - add ? int.MaxValue : value + add;

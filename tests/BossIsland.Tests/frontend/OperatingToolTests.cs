@@ -73,6 +73,9 @@ public class OperatingToolTests
         Assert.Equal((2005, 207), (f.Store.Coin, f.Store.Gem));
         Assert.Contains("\"coin\":2005", f.SavedText);
         Assert.Contains("\"gem\":207", f.SavedText);
+        // The counters on screen follow at once.
+        Assert.Equal("2005", f.Loop.Scene.FindComponent<StoreManager>()!.coinTxt!.Text);
+        Assert.All(f.Loop.Scene.FindComponent<TitleSceneGM>()!.coinText, t => Assert.Equal("2005", t!.Text));
     }
 
     [Fact]
