@@ -20,6 +20,9 @@ public sealed partial class AutoPilot
     /// <summary>How far beyond an outline the hero still counts as in it: its body and a little more.</summary>
     private const float ShapeMargin = 0.85f;
 
+    /// <summary>How far outside a coming blow's circle the hero holds back rather than walking into it.</summary>
+    private const float KeepOut = 1.2f;
+
     /// <summary>Seconds from a warning's appearance to its blow, by what the warning is.</summary>
     private const float SummonStrike = WormQueenContent.SummonHit - 0.02f;
     private const float PlantSlamStrike = 0.5f + PlantMonsterContent.SlamHit + 0.02f;
@@ -35,24 +38,29 @@ public sealed partial class AutoPilot
         Cross,
     }
 
-    private readonly List<(GroundProjector Projector, WarningShape Shape, Vector3 Centre, Vector3 Forward, float A, float B, float At)> shaped = new();
+    private readonly List<(GroundProjector Projector, WarningShape Shape, Vector3 Centre, Vector3 Forward, float A, float B, float At, float Until)> shaped = new();
     private readonly List<HazardRise> risers = new();
     private float dashLineAt = -1;
     private float fireStripUntil = -1;
     private Vector3 fireStripOrigin;
     private Vector3 fireStripAlong;
     private SceneObject? seenLine;
+    private Vector3 shapePush;
+
+    /// <summary>The way out chosen for each narrow warning, kept so the hero does not waver between two.</summary>
+    private readonly Dictionary<GroundProjector, (float X, float Z)> wayOut = new();
 
     /// <summary>Takes over the warnings of the queen and the plant: true when this knows the shape and timing of <paramref name="p"/>.</summary>
     private bool ClaimWarning(GroundProjector p, float now)
     {
+        wayOut.Remove(p);
         var placement = p.Placement;
         var centre = Flat(placement.Center);
         var right = placement.Right;
         var forward = new Vector3(-right.Z, 0, right.X);
         if (p.SceneObject.Name == "SummonCircle")
         {
-            shaped.Add((p, WarningShape.Circle, centre, forward, p.GroundRadius * 0.93f, 0, now + SummonStrike));
+            shaped.Add((p, WarningShape.Circle, centre, forward, p.GroundRadius * 0.93f, 0, now + SummonStrike, now + SummonStrike + 0.2f));
             return true;
         }
 
@@ -67,13 +75,13 @@ public sealed partial class AutoPilot
             case ProjectorShape.Rhombus:
                 var movement = boss!.GetComponent<PlantMonsterMovement>()!;
                 float delay = movement.attackType == PlantMonsterMovement.AttackType.RangeMeleeAttack ? PlantRangeSlamStrike : PlantSlamStrike;
-                shaped.Add((p, WarningShape.Rhombus, centre, forward, placement.HalfWidth * 0.93f, placement.HalfLength * 0.93f, now + delay));
+                shaped.Add((p, WarningShape.Rhombus, centre, forward, placement.HalfWidth * 0.93f, placement.HalfLength * 0.93f, now + delay, now + delay + 0.3f));
                 return true;
             case ProjectorShape.Cross:
-                shaped.Add((p, WarningShape.Cross, centre, forward, placement.HalfLength * 0.93f, placement.HalfLength * 0.24f, now + PlantCrossStrike));
+                shaped.Add((p, WarningShape.Cross, centre, forward, placement.HalfLength * 0.93f, placement.HalfLength * 0.24f, now + PlantCrossStrike, now + PlantCrossStrike + 0.5f));
                 return true;
             case ProjectorShape.Round when p.GroundRadius > 12f:
-                shaped.Add((p, WarningShape.Circle, centre, forward, p.GroundRadius * 0.93f, 0, now + PlantRoundStrike));
+                shaped.Add((p, WarningShape.Circle, centre, forward, p.GroundRadius * 0.93f, 0, now + PlantRoundStrike, now + PlantRoundStrike + 0.4f));
                 return true;
             default:
                 return false;
@@ -83,11 +91,14 @@ public sealed partial class AutoPilot
     /// <summary>Adds the claimed warnings and the queen's dash that hold the hero to the strike the main loop answers.</summary>
     private void BossStrikes(Vector3 me, float now)
     {
+        shapePush = Vector3.Zero;
         for (int i = shaped.Count - 1; i >= 0; i--)
         {
             var w = shaped[i];
-            if (now > w.At + 0.1f)
+            // The blow's volume stands a moment after it lands: until it goes, keep from stepping into it.
+            if (now > w.Until)
             {
+                wayOut.Remove(w.Projector);
                 shaped.RemoveAt(i);
                 continue;
             }
@@ -101,9 +112,22 @@ public sealed partial class AutoPilot
             {
                 case WarningShape.Circle:
                     float d = rel.Length();
-                    if (d < w.A + ShapeMargin)
+                    if (now > w.At + 0.05f)
+                    {
+                        // Landed: whoever stands inside was hit or rolled through; only keep out who is outside.
+                        if (d > w.A - 0.3f && d < w.A + ShapeMargin)
+                        {
+                            shapePush += (d > 0.05f ? rel / d : inward) * 1.5f;
+                        }
+                    }
+                    else if (d < w.A + ShapeMargin)
                     {
                         way = (d > 0.05f ? rel / d : inward) * (1f + (w.A - d) / w.A);
+                    }
+                    else if (d < w.A + ShapeMargin + KeepOut)
+                    {
+                        // Outside it: stay out until it has landed.
+                        shapePush += (d > 0.05f ? rel / d : inward) * 1.5f;
                     }
 
                     break;
@@ -111,16 +135,19 @@ public sealed partial class AutoPilot
                     if (MathF.Abs(x) / (w.A + ShapeMargin) + MathF.Abs(z) / (w.B + ShapeMargin) < 1f)
                     {
                         // Out to the side: the rhombus is narrow across.
-                        float sx = MathF.Abs(x) > 0.2f ? MathF.Sign(x) : (Vector3.Dot(inward, side) >= 0 ? 1 : -1);
-                        way = side * sx * 2f;
+                        way = side * WayOut(w.Projector, x, z, side).X * 2f;
                     }
 
                     break;
                 case WarningShape.Cross:
                     bool alongBar = MathF.Abs(x) < w.B + ShapeMargin && MathF.Abs(z) < w.A + ShapeMargin;
                     bool acrossBar = MathF.Abs(z) < w.B + ShapeMargin && MathF.Abs(x) < w.A + ShapeMargin;
-                    float signX = x >= 0 ? 1 : -1;
-                    float signZ = z >= 0 ? 1 : -1;
+                    if (!alongBar && !acrossBar)
+                    {
+                        break;
+                    }
+
+                    var (signX, signZ) = WayOut(w.Projector, x, z, side);
                     if (alongBar && acrossBar)
                     {
                         way = Vector3.Normalize(side * signX + w.Forward * signZ) * 2f;
@@ -137,14 +164,40 @@ public sealed partial class AutoPilot
                     break;
             }
 
-            if (way != Vector3.Zero)
+            if (way == Vector3.Zero)
+            {
+                continue;
+            }
+
+            if (w.Shape == WarningShape.Circle)
             {
                 strikeAt = MathF.Min(strikeAt, w.At);
                 strikeEscape += way;
             }
+            else
+            {
+                // A narrow shape is left on foot: a roll could carry the hero out of one arm and into another
+                // while the blow still stands.
+                shapePush += way;
+                Cause = w.Shape == WarningShape.Rhombus ? "rhombus" : "cross";
+            }
         }
 
         DashStrike(me, now);
+    }
+
+    /// <summary>Which side of a narrow warning to leave by: the nearer one, chosen once.</summary>
+    private (float X, float Z) WayOut(GroundProjector p, float x, float z, Vector3 side)
+    {
+        if (!wayOut.TryGetValue(p, out var way))
+        {
+            var forward = new Vector3(-side.Z, 0, side.X);
+            way = (MathF.Abs(x) > 0.3f ? MathF.Sign(x) : Vector3.Dot(inward, side) >= 0 ? 1 : -1,
+                MathF.Abs(z) > 0.3f ? MathF.Sign(z) : Vector3.Dot(inward, forward) >= 0 ? 1 : -1);
+            wayOut[p] = way;
+        }
+
+        return way;
     }
 
     /// <summary>The queen's dash: she slides down her line and bites a wide circle where she stops.</summary>
@@ -185,6 +238,7 @@ public sealed partial class AutoPilot
         }
 
         var body = boss.GetComponent<PhysicsBody>();
+        DashPath(me, body);
         float slide = now < dashLineAt + 1f || body == null
             ? PinkQueenWormMovement.DashForce * 0.02f / WormTemplates.QueenMass * 0.52f
             : Flat(body.Velocity).Length() * 0.52f;
@@ -193,7 +247,11 @@ public sealed partial class AutoPilot
         var rel = me - centre;
         float d = rel.Length();
         const float radius = 7.5f;
-        if (d < radius + ShapeMargin)
+        if (d >= radius + ShapeMargin && d < radius + ShapeMargin + KeepOut)
+        {
+            shapePush += rel / d * 1.5f;
+        }
+        else if (d < radius + ShapeMargin)
         {
             strikeAt = MathF.Min(strikeAt, dashLineAt + DashStrikeDelay);
             // Out to the side of her path rather than ahead of her.
@@ -203,10 +261,27 @@ public sealed partial class AutoPilot
         }
     }
 
+    /// <summary>Out of her way while she slides: her body would shove the hero along to where she bites.</summary>
+    private void DashPath(Vector3 me, PhysicsBody? body)
+    {
+        var origin = Flat(boss!.Transform.Position);
+        var along = MathUtil.NormalizedOrZero(Flat(boss.Transform.Forward));
+        var rel = me - origin;
+        float ahead = Vector3.Dot(rel, along);
+        var side = rel - along * ahead;
+        float off = side.Length();
+        float reach = 4f + (body != null && Flat(body.Velocity).LengthSquared() > 1f ? Flat(body.Velocity).Length() * 0.52f : 16f);
+        if (ahead > -1f && ahead < reach && off < 3.2f)
+        {
+            shapePush += (off > 0.05f ? side / off : new Vector3(along.Z, 0, -along.X)) * 2f;
+            Cause = "dash path";
+        }
+    }
+
     /// <summary>Keeps off the worms and their holes until they sink, and off the fire blast's strip until the fireball is by.</summary>
     private Vector3 BossHazards(Vector3 me, float now, ref float urgency)
     {
-        var push = Vector3.Zero;
+        var push = shapePush;
         if (boss?.GetComponent<PinkQueenWormMovement>() == null)
         {
             return push;
