@@ -7,14 +7,17 @@ namespace BossIsland.Content;
 
 /// <summary>
 /// The plant monster's body and clips: a mound of roots and leaves, a thick stem, two great leaf blades it
-/// slams with, and a flower head with a toothed mouth. The slam's blow falls <see cref="SlamHit"/> after the
-/// "meleeAttack" trigger and the casts' <see cref="CastHit"/> after "castAttack", both before the controller
-/// returns to rest (1 s and 1.333 s after the trigger).
+/// slams with, and a flower head with a toothed mouth. A single slam's blow falls <see cref="SlamHit"/> after
+/// the "meleeAttack" trigger, 1.55 s after its rhombus appears; in the four slams of the ranged melee (told
+/// apart by "idle", which the turns clear) it falls <see cref="RangeSlamHit"/> after the trigger, before the
+/// next turn begins. The casts' blow falls <see cref="CastHit"/> after "castAttack".
 /// </summary>
 public static class PlantMonsterContent
 {
-    public const float SlamHit = 0.97f;
-    public const float SlamEnd = 1.15f;
+    public const float SlamHit = 1.05f;
+    public const float SlamEnd = 1.25f;
+    public const float RangeSlamHit = 0.95f;
+    public const float RangeSlamEnd = 1.12f;
     public const float CastHit = 0.6f;
     public const float CastEnd = 1.3f;
 
@@ -96,17 +99,20 @@ public static class PlantMonsterContent
         var g = new AnimatorController("PlantMonster");
         g.AddState("Idle", Idle());
         g.AddState("Move", Move());
-        g.AddState("Slam", Slam());
+        g.AddState("Slam", Slam("MeleeAttack", SlamHit, SlamEnd));
+        g.AddState("RangeSlam", Slam("RangeMeleeAttack", RangeSlamHit, RangeSlamEnd));
         g.AddState("Cast", Cast());
         g.AddState("Death", Death());
         g.SetDefaultState("Idle");
         g.AddAnyStateTransition("Death").WhenBool("death", true);
-        // Every slam of the four in a row starts the clip again.
-        g.AddAnyStateTransition("Slam").WhenTrigger("meleeAttack").AllowSelf().WithBlend(0.08f);
+        // A single slam comes from rest ("idle" still set); each of the four in a row starts its clip again.
+        g.AddAnyStateTransition("Slam").WhenTrigger("meleeAttack").WhenBool("idle", true).WithBlend(0.08f);
+        g.AddAnyStateTransition("RangeSlam").WhenTrigger("meleeAttack").AllowSelf().WithBlend(0.08f);
         g.AddAnyStateTransition("Cast").WhenTrigger("castAttack").WithBlend(0.08f);
         g.AddTransition("Idle", "Move").WhenBool("move", true);
         g.AddTransition("Move", "Idle").WhenBool("move", false);
         g.AddTransition("Slam", "Idle").AtExitTime(1f).WithBlend(0.15f);
+        g.AddTransition("RangeSlam", "Idle").AtExitTime(1f).WithBlend(0.15f);
         g.AddTransition("Cast", "Idle").AtExitTime(1f).WithBlend(0.2f);
         g.AddBool("idle").AddBool("move").AddBool("death").AddTrigger("meleeAttack").AddTrigger("castAttack");
         return g;
@@ -136,20 +142,22 @@ public static class PlantMonsterContent
         rig.RotateX("LeafR", -MathF.Sin(w) * 25f);
     });
 
-    private static readonly PoseCurve SlamLean = new((0f, 0f), (0.6f, -22f), (SlamHit - 0.12f, -24f), (SlamHit, 32f), (SlamEnd, 20f));
-    private static readonly PoseCurve SlamBlades = new((0f, 0f), (0.6f, -130f), (SlamHit - 0.12f, -140f), (SlamHit, 55f), (SlamEnd, 40f));
-
-    private static AnimationClip Slam() => new AnimationClip("MeleeAttack", SlamEnd)
-        .AddEvent(SlamHit, "MeleeAttackPoint")
-        .AddEvent(SlamEnd - 0.02f, "endOfAnim")
-        .WithPose((rig, t) =>
-        {
-            // Rears back with both blades raised, then brings them down ahead of it.
-            rig.RotateX("Stem", SlamLean.Evaluate(t));
-            rig.RotateX("LeafL", SlamBlades.Evaluate(t));
-            rig.RotateX("LeafR", SlamBlades.Evaluate(t));
-            rig.RotateX("Head", SlamLean.Evaluate(t) * 0.5f);
-        });
+    private static AnimationClip Slam(string name, float hit, float end)
+    {
+        var lean = new PoseCurve((0f, 0f), (0.6f, -22f), (hit - 0.12f, -24f), (hit, 32f), (end, 20f));
+        var blades = new PoseCurve((0f, 0f), (0.6f, -130f), (hit - 0.12f, -140f), (hit, 55f), (end, 40f));
+        return new AnimationClip(name, end)
+            .AddEvent(hit, "MeleeAttackPoint")
+            .AddEvent(end - 0.02f, "endOfAnim")
+            .WithPose((rig, t) =>
+            {
+                // Rears back with both blades raised, then brings them down ahead of it.
+                rig.RotateX("Stem", lean.Evaluate(t));
+                rig.RotateX("LeafL", blades.Evaluate(t));
+                rig.RotateX("LeafR", blades.Evaluate(t));
+                rig.RotateX("Head", lean.Evaluate(t) * 0.5f);
+            });
+    }
 
     private static readonly PoseCurve CastGather = new((0f, 0f), (CastHit - 0.1f, 1f), (CastHit, 1f), (CastHit + 0.25f, -0.4f), (CastEnd, 0f));
 

@@ -26,7 +26,7 @@ public sealed partial class AutoPilot
     /// <summary>Seconds from a warning's appearance to its blow, by what the warning is.</summary>
     private const float SummonStrike = WormQueenContent.SummonHit - 0.02f;
     private const float PlantSlamStrike = 0.5f + PlantMonsterContent.SlamHit + 0.02f;
-    private const float PlantRangeSlamStrike = 0.2f + PlantMonsterContent.SlamHit + 0.02f;
+    private const float PlantRangeSlamStrike = 0.2f + PlantMonsterContent.RangeSlamHit + 0.02f;
     private const float PlantRoundStrike = 1.5f + PlantMonsterContent.CastHit + 0.02f;
     private const float PlantCrossStrike = 1f + PlantMonsterContent.CastHit + 0.02f;
     private const float DashStrikeDelay = 1f + WormQueenContent.BiteHit + 0.03f;

@@ -150,6 +150,8 @@ public class PlantMonsterTests
     {
         var (f, plant) = Battle(tough: false);
         using var _ = f;
+        // Only the plant's blow may touch the hero here: no thrown rocks.
+        f.Gm.GetComponent<FallingObjectSpawningManager>()!.StopAllRoutines();
         Begin(f, plant, attack);
         var shape = attack switch
         {
@@ -172,14 +174,54 @@ public class PlantMonsterTests
         var at = place.Center + right * (across * place.HalfWidth * 0.93f) + forward * (along * place.HalfLength * 0.93f);
         Put(f, new Vector3(at.X, 0, at.Z));
         var health = f.Gm.playerHealth!;
-        while (plant.state == PlantMonsterMovement.State.Attack)
+        // A single slam lands just after the plant has gone back to rest.
+        float until = float.MaxValue;
+        while (f.Loop.Clock.Time < until)
         {
             f.Frames(1);
             f.Gm.player!.GetComponent<PhysicsBody>()!.Velocity = Vector3.Zero;
+            if (plant.state != PlantMonsterMovement.State.Attack && until == float.MaxValue)
+            {
+                until = f.Loop.Clock.Time + 0.3f;
+            }
         }
 
         Assert.Equal(hurt, health.health < 3);
         Assert.True(PlayerMovement.alive);
+    }
+
+    [Theory]
+    [InlineData(PlantMonsterMovement.AttackType.MeleeAttack, ProjectorShape.Rhombus, "RhombusAttackCollider", 1.5f)]
+    [InlineData(PlantMonsterMovement.AttackType.CastCrossAttack, ProjectorShape.Cross, "CrossAttackCollider", 1.5f)]
+    [InlineData(PlantMonsterMovement.AttackType.CastRoundAttack, ProjectorShape.Round, "RoundAttackCollider", 1.5f)]
+    [InlineData(PlantMonsterMovement.AttackType.RangeMeleeAttack, ProjectorShape.Rhombus, "RhombusAttackCollider", 1.1f)]
+    public void A_blow_falls_well_after_its_warning(PlantMonsterMovement.AttackType attack, ProjectorShape shape, string volume, float atLeast)
+    {
+        var (f, plant) = Battle();
+        using var _ = f;
+        Begin(f, plant, attack);
+        float warned = -1;
+        var volumes = new List<EnemyAttack>();
+        while (true)
+        {
+            f.Frames(1);
+            if (warned < 0 && ActiveWarnings(f, shape).Any(p => shape != ProjectorShape.Round || p.FieldOfView > 100))
+            {
+                warned = f.Loop.Clock.Time;
+            }
+
+            volumes.Clear();
+            f.Loop.Scene.FindComponents(volumes);
+            if (volumes.Any(v => v.SceneObject.Name == volume || v.SceneObject.Parent?.Name == volume))
+            {
+                break;
+            }
+
+            Assert.True(f.Loop.Clock.Time < 30f, "no blow");
+        }
+
+        Assert.True(warned > 0);
+        Assert.InRange(f.Loop.Clock.Time - warned, atLeast, atLeast + 0.6f);
     }
 
     [Fact]

@@ -216,6 +216,46 @@ public class WormQueenTests
     }
 
     [Theory]
+    [InlineData(PinkQueenWormMovement.AttackType.SpawnWormAttack)]
+    [InlineData(PinkQueenWormMovement.AttackType.FireBlastAttack)]
+    [InlineData(PinkQueenWormMovement.AttackType.BiteAttack)]
+    [InlineData(PinkQueenWormMovement.AttackType.DashAttack)]
+    public void Her_blows_fall_at_least_one_and_a_half_seconds_after_their_warnings(PinkQueenWormMovement.AttackType attack)
+    {
+        var (f, queen) = Battle();
+        using var _ = f;
+        StartAttack(f, queen, attack);
+        // The attack began last frame, with its warning.
+        float warned = f.Loop.Clock.Time - GameFixture.Dt;
+        float wormsWarned = -1;
+        var volumes = new List<EnemyAttack>();
+        var decals = new List<GroundProjector>();
+        float blow = -1;
+        while (blow < 0 && f.Loop.Clock.Time < warned + 5f)
+        {
+            f.Frames(1);
+            decals.Clear();
+            f.Loop.Scene.FindComponents(decals);
+            if (wormsWarned < 0 && decals.Any(d => d.IsActiveAndEnabled && (int)d.FieldOfView == SmallWormSpawnManager.WarningFieldOfView))
+            {
+                wormsWarned = f.Loop.Clock.Time;
+            }
+
+            volumes.Clear();
+            f.Loop.Scene.FindComponents(volumes);
+            var worm = volumes.Any(v => v.IsActiveAndEnabled && v.SceneObject.Parent?.Name == "Pink Small Worm");
+            Assert.False(worm && (wormsWarned < 0 || f.Loop.Clock.Time - wormsWarned < 1.5f), "a worm rose too soon after its warning");
+            if (volumes.Any(v => v.IsActiveAndEnabled && v.SceneObject.Name is "RoundAttackCollider" or "FireBlast"))
+            {
+                blow = f.Loop.Clock.Time;
+            }
+        }
+
+        Assert.True(blow > 0, "no blow");
+        Assert.InRange(blow - warned, 1.5f, 3f);
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(4)]
     public void Death_during_an_attack_wins_the_battle_once(int stage)
