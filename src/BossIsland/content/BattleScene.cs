@@ -5,6 +5,7 @@ using BossIsland.Bosses;
 using BossIsland.Data;
 using BossIsland.Effects;
 using BossIsland.Frontend;
+using BossIsland.Input;
 using BossIsland.Pickups;
 using BossIsland.Player;
 using Engine.Animation;
@@ -63,12 +64,12 @@ public static class BattleScene
             var walkable = s.CreateObject("WalkableArea", island);
             walkable.AddComponent<NavAreaSource>().Shapes.AddWalkableDisc(Vector3.Zero, IslandModels.Radius - 3f);
 
-            // Whatever leaves the island falls into this volume far below it.
+            // Whatever leaves the island falls into this volume far below it, however far it flew on the way.
             var deathZone = s.CreateObject("DeathZone", island);
             deathZone.Tag = "DeathZone";
             deathZone.Transform.LocalPosition = new Vector3(0, -40, 0);
             var zone = deathZone.AddComponent<BoxCollider>();
-            zone.Size = new Vector3(180, 20, 180);
+            zone.Size = new Vector3(DeathZoneWidth, 20, DeathZoneWidth);
             zone.IsTrigger = true;
             var ps = s.CreateObject("PlayerSpawn", island);
             ps.Transform.LocalPosition = new Vector3(0, 0, -7);
@@ -152,6 +153,7 @@ public static class BattleScene
         var common = CommonUi.Build(s, save);
         var bindings = BuildButtonBindings(s, hud, movement, cameraManager, save);
         bindings.timeScaler = common.TimeScaler;
+        bindings.SceneObject.GetComponent<DesktopBattleControls>()!.timeScaler = common.TimeScaler;
         bindings.sceneTransition = common.Transition;
 
         var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
@@ -290,6 +292,13 @@ public static class BattleScene
         return hero;
     }
 
+    /// <summary>
+    /// Width of the death zone under each island. Open air barely slows the hero, so a roll, a dash and a
+    /// knock-back taken after leaving the rim carry it some 300 units sideways before it is 30 units down:
+    /// the zone reaches well past that, or a hero could fall past its side for ever.
+    /// </summary>
+    public const float DeathZoneWidth = 1200f;
+
     /// <summary>The hero's mass: the roll's and the dash's pushes are chosen for it.</summary>
     public const float HeroMass = 1f;
 
@@ -372,6 +381,9 @@ public static class BattleScene
         ui.gameoverRetryBtn = hud.GameOverRetryButton;
         ui.victoryHomeBtn = hud.VictoryHomeButton;
         ui.finalVictoryOkBtn = hud.FinalVictoryOkButton;
+        var desktop = ui.SceneObject.AddComponent<DesktopBattleControls>();
+        desktop.ui = ui;
+        desktop.cameraManager = cameraManager;
         return ui;
     }
 
