@@ -40,8 +40,11 @@ public class PlantMonsterTests
             f.Frames(1);
         }
 
+        // As the creep's ray would on finding the hero.
         plant.attackType = attack;
         plant.state = PlantMonsterMovement.State.Attack;
+        plant.animator!.SetBool("idle", true);
+        plant.animator.SetBool("move", false);
     }
 
     private static List<GroundProjector> ActiveWarnings(GameFixture f, ProjectorShape shape)
