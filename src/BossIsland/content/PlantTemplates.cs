@@ -106,7 +106,7 @@ public static class PlantTemplates
                 continue;
             }
 
-            Box(s, o, $"Slice{i}", new Vector3(0, 1.5f, (z0 + z1) / 2), new Vector3(width, 3f, z1 - z0));
+            Box(o, new Vector3(0, 1.5f, (z0 + z1) / 2), new Vector3(width, 3f, z1 - z0));
         }
 
         var look = s.CreateObject("Wave", o);
@@ -123,22 +123,28 @@ public static class PlantTemplates
         float radius = 10f * MathF.Tan(CrossFieldOfView * 0.5f * MathUtil.Deg2Rad);
         float arm = radius * 0.93f - Inset;
         float bar = radius * 0.24f - Inset;
-        Box(s, o, "BarA", new Vector3(0, 1.5f, 0), new Vector3(2 * bar, 3f, 2 * arm));
-        Box(s, o, "BarB", new Vector3(0, 1.5f, 0), new Vector3(2 * arm, 3f, 2 * bar));
+        Box(o, new Vector3(0, 1.5f, 0), new Vector3(2 * bar, 3f, 2 * arm));
+        Box(o, new Vector3(0, 1.5f, 0), new Vector3(2 * arm, 3f, 2 * bar));
         return o;
     });
 
-    /// <summary>A box volume child; a hit takes the whole blow away so one blow hurts once.</summary>
-    private static void Box(Scene s, SceneObject parent, string name, Vector3 centre, Vector3 size)
+    /// <summary>
+    /// One box of a blow's volume, on the blow's own object. A hit switches the whole object off, so a hero
+    /// touching two boxes at once is hurt once (the second contact of that step is dropped, not a "Dodge!").
+    /// </summary>
+    private static void Box(SceneObject blow, Vector3 centre, Vector3 size)
     {
-        var part = s.CreateObject(name, parent);
-        var box = part.AddComponent<BoxCollider>();
+        var box = blow.AddComponent<BoxCollider>();
         box.Center = centre;
         box.Size = size;
         box.IsTrigger = true;
-        var hurt = part.AddComponent<EnemyAttack>();
-        hurt.damageToGive = 1;
-        hurt.isDestroyed = true;
+        if (blow.GetComponent<EnemyAttack>() == null)
+        {
+            var hurt = blow.AddComponent<EnemyAttack>();
+            hurt.damageToGive = 1;
+            hurt.isDestroyed = false;
+            hurt.isSetActiveFalse = true;
+        }
     }
 
     private static readonly Lazy<Mesh> SlamMesh = new(() => new MeshBuilder()

@@ -82,7 +82,7 @@ public class PlantMonsterTests
 
             volumes.Clear();
             f.Loop.Scene.FindComponents(volumes);
-            slams += volumes.Any(v => v.SceneObject.Parent?.Name == "RhombusAttackCollider" && v.IsActiveAndEnabled) && slams < headings.Count ? 1 : 0;
+            slams += volumes.Any(v => v.SceneObject.Name == "RhombusAttackCollider" && v.IsActiveAndEnabled) && slams < headings.Count ? 1 : 0;
             Assert.True(f.Loop.Clock.Time < 40f);
             if (plant.state == PlantMonsterMovement.State.Idle && headings.Count < 4)
             {
@@ -143,6 +143,9 @@ public class PlantMonsterTests
         { PlantMonsterMovement.AttackType.CastCrossAttack, 0.85f, -0.05f, true },
         { PlantMonsterMovement.AttackType.CastCrossAttack, 0.4f, 0.4f, false },
         { PlantMonsterMovement.AttackType.CastCrossAttack, 0f, 1.05f, false },
+        // On the seam of two of the slam's boxes, and on the cross's middle where its bars meet.
+        { PlantMonsterMovement.AttackType.MeleeAttack, 0f, -0.5f, true },
+        { PlantMonsterMovement.AttackType.CastCrossAttack, 0f, 0.3f, true },
         { PlantMonsterMovement.AttackType.CastRoundAttack, 0.5f, 0.6f, true },
         { PlantMonsterMovement.AttackType.CastRoundAttack, 0.75f, 0.8f, false },
     };
@@ -189,8 +192,13 @@ public class PlantMonsterTests
             }
         }
 
-        Assert.Equal(hurt, health.health < 3);
+        // One blow takes one heart, and a hit is never reported as a dodge.
+        Assert.Equal(hurt ? 2 : 3, health.health);
         Assert.True(PlayerMovement.alive);
+        if (hurt)
+        {
+            Assert.Equal("Hit!", BossIsland.Battle.DamageTextManager.instance!.DMGText!.Text);
+        }
     }
 
     [Theory]
