@@ -18,7 +18,7 @@ namespace BossIsland.Bosses;
 /// blast spat down a line, a bite on a warned circle, and a dash that pushes her whole body forward and
 /// bites where it ends. Her very first attack is never the dash.
 /// </summary>
-public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimationEventReceiver
+public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimationEventReceiver, IBossAttackCounter
 {
     public enum State
     {
@@ -74,6 +74,8 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
     public SpawnTemplate? ringImapctPrefab;
     public SceneObject? player;
     public Transform? playerTrans;
+
+    public int AttacksBegun { get; private set; }
 
     public void InitializeTag() => SceneObject.Tag = "Enemy";
 
@@ -200,6 +202,7 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
         {
             case (int)AttackType.SpawnWormAttack:
                 state = State.SpawnWormAttack;
+                AttacksBegun++;
                 HaltAndDisable();
                 if (roundTargetPrefab != null)
                 {
@@ -217,12 +220,14 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
                 break;
             case (int)AttackType.FireBlastAttack:
                 state = State.FireBlastAttack;
+                AttacksBegun++;
                 HaltAndDisable();
                 Line(1.5f);
                 SetAnimation(fireBlast: true);
                 break;
             case (int)AttackType.BiteAttack:
                 state = State.BiteAttack;
+                AttacksBegun++;
                 HaltAndDisable();
                 var at = playerTrans?.Position ?? Transform.Position;
                 var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 59);
@@ -233,6 +238,7 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
                 break;
             case (int)AttackType.DashAttack:
                 state = State.DashAttack;
+                AttacksBegun++;
                 HaltAndDisable();
                 Line(1f);
                 yield return Wait.ForSeconds(1f);

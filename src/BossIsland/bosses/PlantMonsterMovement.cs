@@ -17,7 +17,7 @@ namespace BossIsland.Bosses;
 /// around itself, or a cross burst at a random angle. Its volumes live only a moment, so only who stands
 /// in the warned area when the blow lands is hurt.
 /// </summary>
-public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimationEventReceiver
+public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimationEventReceiver, IBossAttackCounter
 {
     public enum State
     {
@@ -56,6 +56,8 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
     public SpawnTemplate? explosionEffectPrefab2;
     public SceneObject? player;
     public Transform? playerTrans;
+
+    public int AttacksBegun { get; private set; }
 
     public void InitializeTag() => SceneObject.Tag = "Enemy";
 
@@ -155,6 +157,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         {
             attackType = (AttackType)Random.Range(0, 4);
             state = State.Attack;
+            AttacksBegun++;
             animator?.SetBool("idle", true);
             animator?.SetBool("move", false);
         }

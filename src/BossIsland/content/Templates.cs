@@ -39,11 +39,12 @@ public static class Templates
             list[i] = new SpawnTemplate(BattleScene.BossNames[i], s => Boss(s, stage));
         }
 
-        // The golems, the worm queen and the plant monster have their own controllers; the later bosses stand in until theirs arrive.
+        // Every boss has its own controller; the stand-in below is only for a stage without one.
         list[0] = GolemTemplates.Red;
         list[1] = GolemTemplates.Blue;
         list[2] = WormTemplates.Queen;
         list[3] = PlantTemplates.Plant;
+        list[4] = DragonTemplates.Dragon;
         return list;
     }
 

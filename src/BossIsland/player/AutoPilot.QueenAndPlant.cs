@@ -64,8 +64,10 @@ public sealed partial class AutoPilot
             return true;
         }
 
-        bool plant = boss != null && boss.GetComponent<PlantMonsterMovement>() != null;
-        if (!plant)
+        // Warnings are watched from the countdown on, before the main loop has looked for the boss.
+        var current = boss != null && boss.IsAlive ? boss : Scene.FindWithTag("Enemy");
+        var movement = current?.GetComponent<PlantMonsterMovement>();
+        if (movement == null)
         {
             return false;
         }
@@ -73,7 +75,6 @@ public sealed partial class AutoPilot
         switch (p.Shape)
         {
             case ProjectorShape.Rhombus:
-                var movement = boss!.GetComponent<PlantMonsterMovement>()!;
                 float delay = movement.attackType == PlantMonsterMovement.AttackType.RangeMeleeAttack ? PlantRangeSlamStrike : PlantSlamStrike;
                 shaped.Add((p, WarningShape.Rhombus, centre, forward, placement.HalfWidth * 0.93f, placement.HalfLength * 0.93f, now + delay, now + delay + 0.3f));
                 return true;

@@ -70,6 +70,7 @@ public sealed partial class AutoPilot : Component
             return;
         }
 
+        Watch();
         var joystick = hero.joystickManager;
         if (joystick == null || GameSceneGM.victory || GameSceneGM.gameover || !PlayerMovement.alive || !hero.Enabled)
         {
@@ -168,6 +169,8 @@ public sealed partial class AutoPilot : Component
 
             steer = Approach(me);
         }
+
+        steer = KeepUnderTheBreath(me, RockSteer(me, DragonSteer(me, steer)));
 
         // Keep away from the rim: the closer to the edge, the harder the pull back to the middle.
         float fromCentre = (me - centre).Length();
