@@ -31,10 +31,14 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
+    public string Services { get; private set; } = "signed-in";
+
     public const string Usage =
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
-        "                          [--platform desktop|android|iphone] [--editor] [--bench]";
+        "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
+        "                          [--services signed-in|guest|offline|failing]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -134,6 +138,16 @@ public sealed class LaunchOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--services":
+                    var mode = Value();
+                    if (!Engine.Services.LocalGameServices.TryParseMode(mode, out _))
+                    {
+                        error = "--services needs signed-in, guest, offline or failing";
+                        return null;
+                    }
+
+                    o.Services = mode!;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -49,6 +49,7 @@ public static class Program
             },
             Editor = options.Editor,
             Autoplay = options.Autoplay,
+            Services = Engine.Services.LocalGameServices.TryParseMode(options.Services, out var services) ? services : default,
         };
 
         using var loop = GameBoot.CreateLoop(settings);

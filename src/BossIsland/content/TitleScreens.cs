@@ -104,6 +104,7 @@ public static class TitleScreens
         ui.playBtn = play;
         ui.playExitBtn = exit;
         ui.playStageBtn = stages.stageBtn;
+        CloudSavePanel.Build(s, canvas, panels, store, common, tweens, audio);
     }
 
     private static SceneObject Backdrop(Scene s, Color sky)
