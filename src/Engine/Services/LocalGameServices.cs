@@ -315,11 +315,16 @@ public sealed class LocalGameServices : EngineSystem, IGameServicesClient
 
         double now = Loop.Clock.UnscaledTimeExact + 1e-6;
         due.Clear();
+        int kept = 0;
         for (int i = 0; i < pending.Count; i++)
         {
             if (pending[i].Due <= now)
             {
                 due.Add(pending[i]);
+            }
+            else
+            {
+                pending[kept++] = pending[i];
             }
         }
 
@@ -328,8 +333,8 @@ public sealed class LocalGameServices : EngineSystem, IGameServicesClient
             return;
         }
 
-        pending.RemoveAll(p => p.Due <= now);
-        due.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        pending.RemoveRange(kept, pending.Count - kept);
+        due.Sort(ByDueThenOrder);
         foreach (var p in due)
         {
             try
@@ -344,6 +349,8 @@ public sealed class LocalGameServices : EngineSystem, IGameServicesClient
 
         due.Clear();
     }
+
+    private static readonly Comparison<Pending> ByDueThenOrder = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
     public override void SceneUnloading(Scene scene) => Display = null;
 
