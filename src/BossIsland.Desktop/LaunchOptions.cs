@@ -31,6 +31,8 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    public bool Fullscreen { get; private set; }
+
     /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
     public string Services { get; private set; } = "signed-in";
 
@@ -38,7 +40,7 @@ public sealed class LaunchOptions
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
-        "                          [--services signed-in|guest|offline|failing]";
+        "                          [--fullscreen] [--services signed-in|guest|offline|failing]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -148,6 +150,9 @@ public sealed class LaunchOptions
                     }
 
                     o.Services = mode!;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

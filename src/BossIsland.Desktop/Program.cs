@@ -83,7 +83,17 @@ public static class Program
         }
         else
         {
-            using var host = WindowHost.TryCreate(loop, new WindowOptions(), out var windowError, GameTexts.All());
+            var prefs = loop.GetService<Engine.Storage.PreferenceStore>();
+            var (width, height, fullscreen) = WindowPreferences.Load(prefs);
+            var windowOptions = new WindowOptions
+            {
+                Title = GameInfo.Title,
+                Width = width,
+                Height = height,
+                Fullscreen = fullscreen || options.Fullscreen,
+                Icon = new WindowIcon(WindowIconArt.Size, WindowIconArt.Size, WindowIconArt.Pixels()),
+            };
+            using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All());
             if (host == null)
             {
                 Console.Error.WriteLine($"error: {windowError} (use --headless to run without a window)");
@@ -97,6 +107,7 @@ public static class Program
             }
 
             stats = host.Run(hostOptions);
+            WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }
 
         if (options.Bench)

@@ -82,9 +82,65 @@ public sealed class RaylibWindow : IDisposable
             Raylib.SetWindowMinSize(320, 180);
         }
 
+        SetIcon(options.Icon);
         open = true;
         error = null;
-        return new RaylibWindow(options);
+        var window = new RaylibWindow(options);
+        window.RememberWindowedSize();
+        if (options.Fullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+
+        return window;
+    }
+
+    /// <summary>True while the window covers the monitor without borders.</summary>
+    public bool IsFullscreen => IsOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size the window had when last seen as an ordinary window (what to restore next time).</summary>
+    public (int Width, int Height) WindowedSize { get; private set; }
+
+    /// <summary>Switches between an ordinary window and a borderless one over the whole monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        RememberWindowedSize();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Called every frame by the host: keeps the ordinary window's size for the preferences.</summary>
+    public void RememberWindowedSize()
+    {
+        if (IsOpen && !IsFullscreen && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
+        {
+            WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    private static unsafe void SetIcon(WindowIcon? icon)
+    {
+        if (icon == null || !icon.IsValid)
+        {
+            return;
+        }
+
+        fixed (byte* pixels = icon.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     public void Dispose()

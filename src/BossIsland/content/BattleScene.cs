@@ -5,6 +5,7 @@ using BossIsland.Bosses;
 using BossIsland.Data;
 using BossIsland.Effects;
 using BossIsland.Frontend;
+using BossIsland.Input;
 using BossIsland.Pickups;
 using BossIsland.Player;
 using Engine.Animation;
@@ -152,6 +153,7 @@ public static class BattleScene
         var common = CommonUi.Build(s, save);
         var bindings = BuildButtonBindings(s, hud, movement, cameraManager, save);
         bindings.timeScaler = common.TimeScaler;
+        bindings.SceneObject.GetComponent<DesktopBattleControls>()!.timeScaler = common.TimeScaler;
         bindings.sceneTransition = common.Transition;
 
         var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
@@ -372,6 +374,9 @@ public static class BattleScene
         ui.gameoverRetryBtn = hud.GameOverRetryButton;
         ui.victoryHomeBtn = hud.VictoryHomeButton;
         ui.finalVictoryOkBtn = hud.FinalVictoryOkButton;
+        var desktop = ui.SceneObject.AddComponent<DesktopBattleControls>();
+        desktop.ui = ui;
+        desktop.cameraManager = cameraManager;
         return ui;
     }
 

@@ -3,6 +3,7 @@ using BossIsland.Audio;
 using BossIsland.Battle;
 using BossIsland.Bosses;
 using BossIsland.Data;
+using BossIsland.Input;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Input;
@@ -141,22 +142,22 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
                 v = input.GetAxisRaw("Vertical");
             }
 
-            if (input.GetKeyDown(Key.J))
+            if (GameBindings.Pressed(input, GameAction.Attack))
             {
                 attackBtn?.Click();
             }
 
-            if (input.GetKeyDown(Key.K))
+            if (GameBindings.Pressed(input, GameAction.Skill1))
             {
                 skillAttack1Btn?.Click();
             }
 
-            if (input.GetKeyDown(Key.L))
+            if (GameBindings.Pressed(input, GameAction.Skill2))
             {
                 skillAttack2Btn?.Click();
             }
 
-            if (input.GetKeyDown(Key.Space))
+            if (GameBindings.Pressed(input, GameAction.Roll))
             {
                 dashBtn?.Click();
             }
