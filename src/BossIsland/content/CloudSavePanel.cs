@@ -33,14 +33,8 @@ public static class CloudSavePanel
         var exit = UiKit.ButtonFace(panel, "ExitButton", UiKit.TopRight, new Vector2(-40, -40), new Vector2(56, 56), "X", Palette.HeartRed);
         panel.SetActive(false);
 
-        var managers = s.CreateObject("GooglePlayManagers");
-        var playGames = managers.AddComponent<GooglePlayManager>();
-        var cloud = managers.AddComponent<GooglePlayCloudSaveManager>();
-        cloud.currentStatusTxt = status;
-        cloud.exitButtonObject = exit;
-        cloud.etcPanel = etcPanel;
-        cloud.saveManger = store;
-        cloud.sceneTransition = common.Transition;
+        var (playGames, cloud) = AddManagers(s, status, exit, etcPanel, store, common);
+        var managers = cloud.SceneObject;
 
         var buttons = managers.AddComponent<CloudSaveButtons>();
         buttons.uITweenManager = tweens;
@@ -54,5 +48,23 @@ public static class CloudSavePanel
         buttons.cloudSaveExitBtn = exit.AddComponent<UIButton>();
         buttons.leaderboardBtn = rankBtn;
         return buttons;
+    }
+
+    /// <summary>
+    /// The sign-in and cloud-save components of a title scene, wired to a cloud panel's status line,
+    /// its exit button and the etc panel (any of which may be missing).
+    /// </summary>
+    public static (GooglePlayManager PlayGames, GooglePlayCloudSaveManager Cloud) AddManagers(Scene s, UIText? status, SceneObject? exitButton,
+        SceneObject? etcPanel, SaveManger store, CommonUi common)
+    {
+        var managers = s.CreateObject("GooglePlayManagers");
+        var playGames = managers.AddComponent<GooglePlayManager>();
+        var cloud = managers.AddComponent<GooglePlayCloudSaveManager>();
+        cloud.currentStatusTxt = status;
+        cloud.exitButtonObject = exitButton;
+        cloud.etcPanel = etcPanel;
+        cloud.saveManger = store;
+        cloud.sceneTransition = common.Transition;
+        return (playGames, cloud);
     }
 }

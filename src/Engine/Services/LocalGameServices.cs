@@ -450,17 +450,3 @@ public sealed class LocalGameServices : EngineSystem, IGameServicesClient
 
     private readonly record struct Pending(double Due, long Order, Action Deliver);
 }
-
-/// <summary>The kinds of request the emulator answers (for injected faults).</summary>
-public enum ServiceRequest
-{
-    Authenticate,
-    ReportScore,
-    ShowLeaderboards,
-    OpenSlot,
-    ReadSlot,
-    CommitSlot,
-}
-
-/// <summary>A leaderboard the game has: its id and the title its display shows.</summary>
-public sealed record LeaderboardInfo(string Id, string Title);

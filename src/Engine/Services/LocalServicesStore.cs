@@ -270,12 +270,3 @@ public sealed class LocalServicesStore
         }
     }
 }
-
-/// <summary>The emulator's local player.</summary>
-public sealed record LocalAccount(string PlayerId, string DisplayName);
-
-/// <summary>One player's best score on a board.</summary>
-public sealed record LeaderboardScore(string PlayerId, string DisplayName, long Score);
-
-/// <summary>What a slot file holds; <see cref="Data"/> is null for a slot whose content was never written.</summary>
-public sealed record SlotRecord(string Description, TimeSpan PlayedTime, DateTime? LastModifiedUtc, byte[]? Data);
