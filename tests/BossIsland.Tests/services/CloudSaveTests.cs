@@ -23,13 +23,13 @@ public class CloudSaveTests
 
     private static List<string> Save(ServicesWorld w)
     {
-        ServicesWorld.Press(w.Buttons.cloudSaveToCloudBtn);
+        ServicesWorld.Press(w.SaveButton);
         return w.WatchStatus(4f);
     }
 
     private static List<string> Load(ServicesWorld w)
     {
-        ServicesWorld.Press(w.Buttons.cloudLoadFromCloudBtn);
+        ServicesWorld.Press(w.LoadButton);
         return w.WatchStatus(4f);
     }
 
@@ -177,8 +177,8 @@ public class CloudSaveTests
         var seen = saving ? Save(w) : Load(w);
         Assert.Equal(expected, seen);
         Assert.True(w.Cloud.exitButtonObject!.ActiveSelf);
-        Assert.False(w.Buttons.cloudSaveToCloudBtn!.Interactable);
-        Assert.False(w.Buttons.cloudLoadFromCloudBtn!.Interactable);
+        Assert.False(w.SaveButton.Interactable);
+        Assert.False(w.LoadButton.Interactable);
         Assert.False(w.RunUntilTitleReloads(2f));
         Assert.Equal(42, w.Store.Coin);
 
@@ -212,13 +212,13 @@ public class CloudSaveTests
         using var w = Title();
         var etc = w.Loop.Scene.CreateObject("EtcPanel");
         w.Cloud.etcPanel = etc;
-        ServicesWorld.Press(w.Buttons.cloudSaveToCloudBtn);
+        ServicesWorld.Press(w.SaveButton);
         Assert.False(etc.ActiveSelf);
         Assert.False(w.Cloud.exitButtonObject!.ActiveSelf);
         Assert.True(w.Cloud.isSaving);
         Assert.True(w.RunUntilTitleReloads(4f));
-        Assert.True(w.Buttons.cloudSaveToCloudBtn!.Interactable);
-        Assert.True(w.Buttons.cloudLoadFromCloudBtn!.Interactable);
+        Assert.True(w.SaveButton.Interactable);
+        Assert.True(w.LoadButton.Interactable);
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public class CloudSaveTests
     {
         using var w = Title(record: s => s.Coin = 42);
         WriteSlot(w, Encoding.UTF8.GetBytes("{\"coin\":7}"));
-        ServicesWorld.Press(w.Buttons.cloudLoadFromCloudBtn);
+        ServicesWorld.Press(w.LoadButton);
         w.Loop.LoadSceneNow(GameScenes.Title);
         w.Seconds(2);
         Assert.Equal(0, w.Client.PendingCount);

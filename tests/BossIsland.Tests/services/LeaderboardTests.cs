@@ -12,7 +12,7 @@ public class LeaderboardTests
     {
         using var w = new ServicesWorld(mode).WithRecord(s => s.TotalVictories = 3).ThroughLogoToTitle();
         int calls = w.Client.CallCount;
-        ServicesWorld.Press(w.Buttons.leaderboardBtn);
+        ServicesWorld.Press(w.LeaderboardButton);
         w.Seconds(3);
         Assert.Equal(calls + 1, w.Client.CallCount); // the one look at the sign-in state
         Assert.Equal(0, w.Client.DisplaysShown);
@@ -27,7 +27,7 @@ public class LeaderboardTests
             s.TotalDeath = 0;
             s.TotalVictories = 3;
         }).ThroughLogoToTitle();
-        ServicesWorld.Press(w.Buttons.leaderboardBtn);
+        ServicesWorld.Press(w.LeaderboardButton);
         Assert.Equal(0, w.Client.DisplaysShown); // answers come later, never during the call
         w.Seconds(1);
         Assert.Equal(0, w.Client.ScoreOf(GooglePlayManager.leaderboard_most_death));
@@ -46,10 +46,10 @@ public class LeaderboardTests
     public void A_board_keeps_the_best_score_of_the_player()
     {
         using var w = new ServicesWorld().WithRecord(s => s.TotalVictories = 5).ThroughLogoToTitle();
-        ServicesWorld.Press(w.Buttons.leaderboardBtn);
+        ServicesWorld.Press(w.LeaderboardButton);
         w.Seconds(1);
         w.Store.TotalVictories = 2;
-        ServicesWorld.Press(w.Buttons.leaderboardBtn);
+        ServicesWorld.Press(w.LeaderboardButton);
         w.Seconds(1);
         Assert.Equal(5, w.Client.ScoreOf(GooglePlayManager.leaderboard_most_victory));
         Assert.Equal(2, w.Client.DisplaysShown);

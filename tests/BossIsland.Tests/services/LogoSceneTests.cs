@@ -64,9 +64,9 @@ public class LogoSceneTests
     {
         using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Other);
         w.ThroughLogoToTitle();
-        ServicesWorld.Press(w.Buttons.leaderboardBtn);
-        ServicesWorld.Press(w.Buttons.cloudSaveBtn);
-        ServicesWorld.Press(w.Buttons.cloudSaveToCloudBtn);
+        ServicesWorld.Press(w.LeaderboardButton);
+        ServicesWorld.Press(w.CloudButton);
+        ServicesWorld.Press(w.SaveButton);
         w.Seconds(2);
         Assert.Equal(0, w.Client.CallCount);
         Assert.Equal(GooglePlayCloudSaveManager.NOT_SIGNED_IN, w.Status);

@@ -30,7 +30,16 @@ internal sealed class ServicesWorld : IDisposable
 
     public GooglePlayCloudSaveManager Cloud => GooglePlayCloudSaveManager.instance!;
 
-    public CloudSaveButtons Buttons => Loop.Scene.FindComponent<CloudSaveButtons>()!;
+    private CloudSaveButtons Panel => Loop.Scene.FindComponent<CloudSaveButtons>()!;
+
+    /// <summary>The title's button that opens the cloud panel.</summary>
+    public UIButton CloudButton => Panel.cloudSaveBtn!;
+
+    public UIButton SaveButton => Panel.cloudSaveToCloudBtn!;
+
+    public UIButton LoadButton => Panel.cloudLoadFromCloudBtn!;
+
+    public UIButton LeaderboardButton => Panel.leaderboardBtn!;
 
     public string SavePath => Loop.Platform == RuntimePlatform.Other
         ? Path.Combine(DataDir, "Saves", "data.json")
