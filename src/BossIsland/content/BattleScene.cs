@@ -64,12 +64,12 @@ public static class BattleScene
             var walkable = s.CreateObject("WalkableArea", island);
             walkable.AddComponent<NavAreaSource>().Shapes.AddWalkableDisc(Vector3.Zero, IslandModels.Radius - 3f);
 
-            // Whatever leaves the island falls into this volume far below it.
+            // Whatever leaves the island falls into this volume far below it, however far it flew on the way.
             var deathZone = s.CreateObject("DeathZone", island);
             deathZone.Tag = "DeathZone";
             deathZone.Transform.LocalPosition = new Vector3(0, -40, 0);
             var zone = deathZone.AddComponent<BoxCollider>();
-            zone.Size = new Vector3(180, 20, 180);
+            zone.Size = new Vector3(DeathZoneWidth, 20, DeathZoneWidth);
             zone.IsTrigger = true;
             var ps = s.CreateObject("PlayerSpawn", island);
             ps.Transform.LocalPosition = new Vector3(0, 0, -7);
@@ -291,6 +291,13 @@ public static class BattleScene
         health.hitEffect = HeroEffects.HitEffect;
         return hero;
     }
+
+    /// <summary>
+    /// Width of the death zone under each island. Open air barely slows the hero, so a roll, a dash and a
+    /// knock-back taken after leaving the rim carry it some 300 units sideways before it is 30 units down:
+    /// the zone reaches well past that, or a hero could fall past its side for ever.
+    /// </summary>
+    public const float DeathZoneWidth = 1200f;
 
     /// <summary>The hero's mass: the roll's and the dash's pushes are chosen for it.</summary>
     public const float HeroMass = 1f;
