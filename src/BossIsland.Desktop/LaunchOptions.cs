@@ -3,7 +3,7 @@ using System.Globalization;
 namespace BossIsland.Desktop;
 
 /// <summary>The executable's command line, checked once at start.</summary>
-public sealed class LaunchOptions
+public sealed partial class LaunchOptions
 {
     public static readonly string[] SceneNames = { "LogoScene", "TitleScene", "GameScene" };
 

@@ -2,6 +2,7 @@ using BossIsland.Battle;
 using BossIsland.Content;
 using Engine.Core;
 using Engine.RaylibBackend;
+using Engine.Storage;
 
 namespace BossIsland.Desktop;
 
@@ -20,7 +21,7 @@ public static class Program
 
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.HelpText);
             return 0;
         }
 
@@ -37,10 +38,20 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir();
+
+        // One running game per data folder: a second one would write over the first one's saves.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"error: {lockError}");
+            return 2;
+        }
+
         var settings = new BootSettings
         {
             Seed = options.Seed ?? Environment.TickCount,
-            DataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir(),
+            DataDir = dataDir,
             Platform = options.Platform switch
             {
                 "android" => RuntimePlatform.Android,
@@ -50,11 +61,16 @@ public static class Program
             Editor = options.Editor,
             Autoplay = options.Autoplay,
             Services = Engine.Services.LocalGameServices.TryParseMode(options.Services, out var services) ? services : default,
+            LogSink = Console.WriteLine,
         };
 
         using var loop = GameBoot.CreateLoop(settings);
-        loop.Log.Sink = Console.WriteLine;
         loop.StrictErrors = false;
+        if (folderLock.Note != null)
+        {
+            loop.Log.Write($"Data folder '{dataDir}' not locked ({folderLock.Note}).");
+        }
+
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);

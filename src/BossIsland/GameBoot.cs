@@ -27,6 +27,9 @@ public sealed class BootSettings
     /// <summary>A built-in player fights every battle.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Receives every log line from the moment the loop exists, before anything of it is built.</summary>
+    public Action<string>? LogSink { get; init; }
+
     /// <summary>Seals the obscured preferences; null reads it from BOSSISLAND_PREFS_KEY or the installation's key file.</summary>
     public byte[]? PreferenceKey { get; init; }
 
@@ -54,6 +57,7 @@ public static class GameBoot
             Platform = settings.Platform,
             IsEditor = settings.Editor,
         };
+        loop.Log.Sink = settings.LogSink;
         loop.Clock.TargetFrameRate = 60;
         loop.AddSystem(new UIEventSystem());
         loop.AddSystem(new PhysicsWorld());
@@ -132,8 +136,6 @@ public static class GameBoot
     {
         loop.RegisterScene("StageSelect", s => s.CreateObject("SaveManager").AddComponent<Data.SaveManger>());
         loop.LoadSceneNow("StageSelect");
-        var store = Data.SaveManger.instance!;
-        store.CurrentStage = stage;
-        store.Save();
+        Data.SaveManger.instance!.ChooseStage(stage);
     }
 }

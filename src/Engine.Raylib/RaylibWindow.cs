@@ -5,7 +5,7 @@ namespace Engine.RaylibBackend;
 /// <summary>The one game window (and its GL context). Only one can be open at a time.</summary>
 public sealed class RaylibWindow : IDisposable
 {
-    private const string Hint = "Run with --headless, or under xvfb-run -a -s \"-screen 0 1280x720x24\".";
+    private const string Hint = "Without a desktop, try xvfb-run -a -s \"-screen 0 1280x720x24\".";
 
     private static bool open;
 
@@ -38,8 +38,9 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
 
-        var noDisplay = DisplayProbe.WhyNoDisplay();
-        if (noDisplay != null)
+        // Held until the window is up (see DisplayProbe).
+        using var probe = DisplayProbe.Open(out var noDisplay);
+        if (probe == null)
         {
             error = $"Could not open a window: {noDisplay}. {Hint}";
             return null;
@@ -69,9 +70,10 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
 
+        // Nothing is drawn unless the window and its GL context really exist.
         if (!Raylib.IsWindowReady())
         {
-            error = $"Could not open a window: no OpenGL 3.3 driver. {Hint}";
+            error = $"Could not open a window: no OpenGL 3.3 context. {Hint}";
             return null;
         }
 

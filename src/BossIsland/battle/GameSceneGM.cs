@@ -254,14 +254,14 @@ public sealed class GameSceneGM : Component
 
         if (store != null)
         {
-            store.TotalStars += shown;
+            store.TotalStars = PlayerDataLimits.AddSaturating(store.TotalStars, shown);
             if (hearts == 3)
             {
                 store.EnemyList[StageIndex].ifPerfectCleared = true;
             }
 
-            store.TotalVictories += 1;
-            store.TotalTime += timer;
+            store.TotalVictories = PlayerDataLimits.AddSaturating(store.TotalVictories, 1);
+            store.TotalTime = PlayerDataLimits.AddSaturating(store.TotalTime, timer);
             if (currentStage >= store.HighestStage)
             {
                 store.HighestStage = currentStage;
@@ -330,8 +330,8 @@ public sealed class GameSceneGM : Component
         var store = Store;
         if (store != null)
         {
-            store.TotalDeath += 1;
-            store.TotalTime += timer;
+            store.TotalDeath = PlayerDataLimits.AddSaturating(store.TotalDeath, 1);
+            store.TotalTime = PlayerDataLimits.AddSaturating(store.TotalTime, timer);
             store.Save();
         }
 
