@@ -170,6 +170,8 @@ public sealed class GameSceneGM : Component
         if (template != null)
         {
             enemySpwaned = Create(template, pos, Quaternion.Identity);
+            // Every boss materialises and turns see-through when it hides the hero, whatever its template.
+            Bosses.BossVisuals.Attach(enemySpwaned);
         }
 
         if (enemySpawnEffectPrefab != null)
@@ -315,6 +317,8 @@ public sealed class GameSceneGM : Component
         if (store != null && store.LastStage == currentStage)
         {
             store.WeaponPurchase(6);
+            // Saved at once: a game closed on the final panel must not lose the weapon just won.
+            store.Save();
             UITweenManager.instance?.DropDown(finalVictoryPanel);
         }
 

@@ -54,7 +54,9 @@ public static class BattleScene
             island.Transform.Position = IslandPosition(stage);
             var floor = s.CreateObject("Floor", island);
             floor.Tag = "Island";
-            floor.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(stage);
+            var props = new List<IslandModels.Prop>();
+            floor.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(stage, props);
+            Scenery(s, island, props);
             var ground = floor.AddComponent<CylinderCollider>();
             ground.Radius = IslandModels.Radius;
             ground.Height = IslandModels.Thickness;
@@ -97,6 +99,9 @@ public static class BattleScene
         cameraManager.player = hero;
         cameraManager.playerTrans = hero.Transform;
         cameraManager.smoothSpeed = new[] { 2f, 1.6f };
+        var seeing = camObj.AddComponent<TransparentManager>();
+        seeing.mainCam = cam;
+        seeing.playerTrans = hero.Transform;
 
         var audio = SceneAudio.Build(s);
 
@@ -355,6 +360,20 @@ public static class BattleScene
         drift.degreesPerSecond = kind == 0 ? 4f : 10f;
         drift.bobHeight = kind == 0 ? 0.8f : 1.5f;
         return o;
+    }
+
+    /// <summary>The island's tall decorations, each its own object that fades while it hides the hero.</summary>
+    private static void Scenery(Scene s, SceneObject island, List<IslandModels.Prop> props)
+    {
+        foreach (var prop in props)
+        {
+            var o = s.CreateObject("Prop", island);
+            o.Transform.LocalPosition = prop.Base;
+            o.AddComponent<MeshRenderer>().Mesh = prop.Mesh;
+            var fade = o.AddComponent<SceneryFade>();
+            fade.radius = prop.Radius;
+            fade.height = prop.Height;
+        }
     }
 
     /// <summary>The component that binds the HUD's buttons to the hero and the panels.</summary>

@@ -42,6 +42,7 @@ public static class Templates
         // The golems have their own controllers; the later bosses stand in until theirs arrive.
         list[0] = GolemTemplates.Red;
         list[1] = GolemTemplates.Blue;
+        list[4] = DragonTemplates.Dragon;
         return list;
     }
 

@@ -20,7 +20,7 @@ public sealed class LogoSceneGM : Component
     public UIText? loginText;
 
     /// <summary>True from the logo scene's start until the title scene's touch-to-start screen is passed.</summary>
-    public static bool firstLogin;
+    public static bool firstLogin = true;
 
     public GooglePlayManager? googlePlayManager;
 

@@ -1,5 +1,6 @@
 using BossIsland.Content;
 using BossIsland.Data;
+using BossIsland.Frontend;
 using BossIsland.Services;
 using Engine.Core;
 using Engine.Services;
@@ -30,16 +31,16 @@ internal sealed class ServicesWorld : IDisposable
 
     public GooglePlayCloudSaveManager Cloud => GooglePlayCloudSaveManager.instance!;
 
-    private CloudSaveButtons Panel => Loop.Scene.FindComponent<CloudSaveButtons>()!;
+    private TitleSceneUIManager Ui => Loop.Scene.FindComponent<TitleSceneUIManager>()!;
 
     /// <summary>The title's button that opens the cloud panel.</summary>
-    public UIButton CloudButton => Panel.cloudSaveBtn!;
+    public UIButton CloudButton => Ui.cloudSaveBtn!;
 
-    public UIButton SaveButton => Panel.cloudSaveToCloudBtn!;
+    public UIButton SaveButton => Ui.cloudSaveToCloudBtn!;
 
-    public UIButton LoadButton => Panel.cloudLoadFromCloudBtn!;
+    public UIButton LoadButton => Ui.cloudLoadFromCloudBtn!;
 
-    public UIButton LeaderboardButton => Panel.leaderboardBtn!;
+    public UIButton LeaderboardButton => Ui.rankingsBtn!;
 
     public string SavePath => Loop.Platform == RuntimePlatform.Other
         ? Path.Combine(DataDir, "Saves", "data.json")
