@@ -1,3 +1,5 @@
+using BossIsland.Services;
+
 namespace BossIsland.Frontend;
 
 /// <summary>
@@ -6,23 +8,22 @@ namespace BossIsland.Frontend;
 /// </summary>
 public sealed partial class TitleSceneUIManager
 {
-    /// <summary>The leaderboards, bound beside the rankings button in the scene; there is no game-services client in the scene yet.</summary>
-    public void OnLeaderboardButton()
-    {
-    }
+    public GooglePlayCloudSaveManager? googlePlayCloudSaveManager;
+
+    /// <summary>The sign-in component whose leaderboards the rankings button shows.</summary>
+    public GooglePlayManager? googlePlayManager;
+
+    /// <summary>The leaderboards, bound beside the rankings button in the scene: both scores reported, then the display; nothing while signed out.</summary>
+    public void OnLeaderboardButton() => googlePlayManager?.OnclickLeaderBoard();
 
     /// <summary>Toggles the stored language; the title scene has no localization manager yet, so nothing changes.</summary>
     private void ChangeLanguage()
     {
     }
 
-    /// <summary>Copies the record to the cloud slot; there is no cloud save manager in the scene yet.</summary>
-    private void SaveToCloud()
-    {
-    }
+    /// <summary>Copies the record to the cloud slot.</summary>
+    private void SaveToCloud() => googlePlayCloudSaveManager?.OnClickSaveToCloud();
 
-    /// <summary>Takes the record from the cloud slot; there is no cloud save manager in the scene yet.</summary>
-    private void LoadFromCloud()
-    {
-    }
+    /// <summary>Takes the record from the cloud slot.</summary>
+    private void LoadFromCloud() => googlePlayCloudSaveManager?.OnClickLoadFromCloud();
 }
