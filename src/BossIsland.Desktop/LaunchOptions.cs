@@ -36,11 +36,15 @@ public sealed partial class LaunchOptions
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
+    public string Services { get; private set; } = "signed-in";
+
     public const string Usage =
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
-        "                          [--fullscreen] [--language en|ko]";
+        "                          [--fullscreen] [--services signed-in|guest|offline|failing]\n" +
+        "                          [--language en|ko]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -140,6 +144,16 @@ public sealed partial class LaunchOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--services":
+                    var mode = Value();
+                    if (!Engine.Services.LocalGameServices.TryParseMode(mode, out _))
+                    {
+                        error = "--services needs signed-in, guest, offline or failing";
+                        return null;
+                    }
+
+                    o.Services = mode!;
                     break;
                 case "--language":
                     var lang = Value();

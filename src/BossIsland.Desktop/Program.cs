@@ -61,6 +61,7 @@ public static class Program
             },
             Editor = options.Editor,
             Autoplay = options.Autoplay,
+            Services = Engine.Services.LocalGameServices.TryParseMode(options.Services, out var services) ? services : default,
             LogSink = Console.WriteLine,
         };
 

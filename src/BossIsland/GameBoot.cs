@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Services;
 using Engine.Storage;
 using Engine.Tweening;
 using Engine.UI;
@@ -31,6 +32,9 @@ public sealed class BootSettings
 
     /// <summary>Seals the obscured preferences; null reads it from BOSSISLAND_PREFS_KEY or the installation's key file.</summary>
     public byte[]? PreferenceKey { get; init; }
+
+    /// <summary>How the local game-services emulator behaves (the launch option --services).</summary>
+    public LocalServicesMode Services { get; init; } = LocalServicesMode.SignedIn;
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/BossIsland or ~/.local/share/BossIsland.</summary>
     public static string DefaultDataDir()
@@ -71,6 +75,8 @@ public static class GameBoot
         loop.SetService(obscured);
         loop.SetService<IMusicSetting>(new MusicSetting(obscured));
         loop.SetService(new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json")));
+        var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
+        loop.SetService<IGameServicesClient>(services);
         GameScenes.Register(loop);
         return loop;
     }

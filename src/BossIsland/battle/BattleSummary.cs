@@ -50,7 +50,8 @@ public static class BattleSummary
             var health = loop.HasScene ? loop.Scene.FindComponent<PlayerHealth>() : null;
             if (health != null)
             {
-                w.WriteNumber("hearts", health.health);
+                // hits on a fallen hero still count down below zero; a player sees no hearts, not a negative number
+                w.WriteNumber("hearts", Math.Max(0, health.health));
             }
             else
             {

@@ -65,7 +65,11 @@ public static class TitleMenus
         ui.subTitleEng = subEng;
         ui.subTitleKor = subKor;
 
-        var bottom = UiKit.CenteredRect(canvas, "BottomButtons", UiKit.Middle, new Vector2(0, -720), new Vector2(1280, 720));
+        // The menu fills the whole canvas (so its purse sits at the window's top-left and its buttons at
+        // the bottom on any window shape) and waits far enough below it to be out of sight on any of them.
+        var bottom = canvas.Scene.CreateObject("BottomButtons", canvas);
+        var bottomRect = bottom.AddComponent<RectTransform>().Stretch();
+        bottomRect.AnchoredPosition = new Vector2(0, -2400);
         var (mainCoin, mainGem) = MenuArt.Purse(bottom, "Purse", UiKit.TopLeft, new Vector2(14, -10));
         coins.Add(mainCoin);
         gems.Add(mainGem);

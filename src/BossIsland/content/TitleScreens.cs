@@ -7,20 +7,9 @@ using Engine.Rendering;
 
 namespace BossIsland.Content;
 
-/// <summary>The logo scene and the title scene (its menus are laid out by <see cref="TitleMenus"/>).</summary>
+/// <summary>The title scene (its menus are laid out by <see cref="TitleMenus"/>).</summary>
 public static class TitleScreens
 {
-    public static void BuildLogo(Scene s)
-    {
-        Backdrop(s, new Color(0.06f, 0.07f, 0.12f));
-        var canvas = UiKit.Canvas(s, "LogoCanvas", 0);
-        UiKit.Label(canvas, "Logo", UiKit.Middle, new Vector2(0, 20), new Vector2(900, 120), GameInfo.Title, 110, Palette.StarGold, centered: true);
-        CommonUi.Build(s, null);
-        var gm = s.CreateObject("LogoSceneGM");
-        gm.AddComponent<LogoSceneGM>();
-        gm.AddComponent<LogoTimer>();
-    }
-
     public static void BuildTitle(Scene s)
     {
         var cam = Backdrop(s, Color.FromBytes(120, 180, 235));
@@ -43,6 +32,7 @@ public static class TitleScreens
         var audio = SceneAudio.Build(s);
         var common = CommonUi.Build(s, store);
         TitleMenus.Build(s, store, audio, common);
+        CloudSavePanel.Join(s, store, common);
         OperatorTools.Build(s);
         s.Create(Templates.DevOverlay);
     }
@@ -56,17 +46,5 @@ public static class TitleScreens
         c.FieldOfView = 50f;
         cam.Transform.Position = new Vector3(0, 0, -10);
         return cam;
-    }
-
-    /// <summary>Shows the logo for two seconds, then the title.</summary>
-    private sealed class LogoTimer : Component
-    {
-        protected override void OnFirstRun() => StartRoutine(Next());
-
-        private IEnumerator<Wait> Next()
-        {
-            yield return Wait.ForSeconds(2f);
-            Loop.LoadScene(GameScenes.Title);
-        }
     }
 }

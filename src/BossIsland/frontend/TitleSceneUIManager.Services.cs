@@ -1,4 +1,5 @@
 using BossIsland.Localization;
+using BossIsland.Services;
 
 namespace BossIsland.Frontend;
 
@@ -10,21 +11,20 @@ public sealed partial class TitleSceneUIManager
 {
     public LocalizationManager? localizationManager;
 
-    /// <summary>The leaderboards, bound beside the rankings button in the scene; there is no game-services client in the scene yet.</summary>
-    public void OnLeaderboardButton()
-    {
-    }
+    public GooglePlayCloudSaveManager? googlePlayCloudSaveManager;
+
+    /// <summary>The sign-in component whose leaderboards the rankings button shows.</summary>
+    public GooglePlayManager? googlePlayManager;
+
+    /// <summary>The leaderboards, bound beside the rankings button in the scene: both scores reported, then the display; nothing while signed out.</summary>
+    public void OnLeaderboardButton() => googlePlayManager?.OnclickLeaderBoard();
 
     /// <summary>Toggles the stored language; the labels take it when the title scene is loaded again.</summary>
     private void ChangeLanguage() => localizationManager?.ChangeLanguage();
 
-    /// <summary>Copies the record to the cloud slot; there is no cloud save manager in the scene yet.</summary>
-    private void SaveToCloud()
-    {
-    }
+    /// <summary>Copies the record to the cloud slot.</summary>
+    private void SaveToCloud() => googlePlayCloudSaveManager?.OnClickSaveToCloud();
 
-    /// <summary>Takes the record from the cloud slot; there is no cloud save manager in the scene yet.</summary>
-    private void LoadFromCloud()
-    {
-    }
+    /// <summary>Takes the record from the cloud slot.</summary>
+    private void LoadFromCloud() => googlePlayCloudSaveManager?.OnClickLoadFromCloud();
 }

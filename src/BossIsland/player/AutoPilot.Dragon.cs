@@ -51,7 +51,7 @@ public sealed partial class AutoPilot
             if (p.IsActiveAndEnabled && !firstSeen.ContainsKey(p))
             {
                 firstSeen[p] = now;
-                if (p.GroundRadius >= 3f)
+                if (p.GroundRadius >= 3f && !ClaimWarning(p, now))
                 {
                     strikes.Add((Flat(p.Transform.Position), p.GroundRadius, now + (p.GroundRadius > 7.5f ? SpinStrike : PunchStrike)));
                 }

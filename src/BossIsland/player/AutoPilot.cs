@@ -307,7 +307,7 @@ public sealed partial class AutoPilot : Component
             if (!firstSeen.ContainsKey(p))
             {
                 firstSeen[p] = now;
-                if (p.GroundRadius >= 3f)
+                if (p.GroundRadius >= 3f && !ClaimWarning(p, now))
                 {
                     // A boss's round warning: its ring comes up as the attack lands (just after the warning goes)
                     // and strikes whoever stands in it then.
@@ -365,6 +365,7 @@ public sealed partial class AutoPilot : Component
             }
         }
 
+        BossStrikes(me, now);
         strikeEscape = MathUtil.NormalizedOrZero(strikeEscape);
 
         volumes.Clear();
@@ -438,6 +439,7 @@ public sealed partial class AutoPilot : Component
             }
         }
 
+        push += BossHazards(me, now, ref urgency);
         return MathUtil.NormalizedOrZero(push);
     }
 

@@ -89,7 +89,8 @@ public class TranslatedScenesTests
     public void A_Korean_run_shows_no_English_words(string scene)
     {
         using var f = Open(scene, 1);
-        f.Frames(scene == GameScenes.Battle ? 7 * 60 : 2);
+        // Long enough for the countdown to end, and for the logo's sign-in line to show.
+        f.Frames(scene == GameScenes.Battle ? 7 * 60 : scene == GameScenes.Logo ? 100 : 2);
         var labels = new List<UIText>();
         f.Loop.Scene.FindComponents(labels);
         var english = new List<string>();
