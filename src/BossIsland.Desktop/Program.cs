@@ -68,9 +68,12 @@ public static class Program
         {
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
+            // The bench measures what a frame costs, not the frame-rate wait.
+            PaceFrames = !options.Bench,
         };
 
         FrameStats stats;
+        string? drawList = null;
         if (options.Headless)
         {
             if (options.Screenshot != null)
@@ -96,11 +99,16 @@ public static class Program
             }
 
             stats = host.Run(hostOptions);
+            drawList = host.DrawList.ToLine();
         }
 
         if (options.Bench)
         {
             Console.WriteLine(stats.ToBenchLine());
+            if (drawList != null)
+            {
+                Console.WriteLine(drawList);
+            }
         }
 
         Console.WriteLine(BattleSummary.Json(loop));

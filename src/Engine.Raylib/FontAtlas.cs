@@ -8,7 +8,7 @@ namespace Engine.RaylibBackend;
 /// bilinear filtering. When labels bring characters the atlas lacks, it is rebuilt before the next
 /// frame. Its atlas also serves as the shapes texture so UI shapes and text share one batch.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed partial class FontAtlas : IDisposable
 {
     public const int BaseSize = 48;
 
@@ -114,7 +114,7 @@ internal sealed class FontAtlas : IDisposable
             IsFallback = false;
             ownsFont = true;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            UseAsShapesTexture(font);
+            font = WithOutlines(font);
         }
 
         Font = font;

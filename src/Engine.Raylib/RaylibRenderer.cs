@@ -77,6 +77,9 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
 
     public int MeshDraws => scenePass.MeshDraws;
 
+    /// <summary>The last frame's draw counts, as a plain raylib loop would draw them.</summary>
+    public DrawListCounts LastDrawList { get; private set; }
+
     public int CulledMeshes => scenePass.Culled;
 
     public int Triangles => scenePass.Triangles;
@@ -179,14 +182,22 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
             }
 
             uiPass.Draw(scene, screen);
-            if (uiPass.Quads > 0)
-            {
-                // rlgl's default batch holds 8192 quads; every overflow is one more draw.
-                calls += 1 + (uiPass.Quads - 1) / 8192;
-            }
+            calls += uiPass.DrawCalls;
         }
 
         DrawCalls = calls;
+        LastDrawList = new DrawListCounts
+        {
+            Meshes = camera != null ? scenePass.MeshDraws : 0,
+            Triangles = camera != null ? scenePass.Triangles : 0,
+            UiTriangles = uiPass.ShapeTriangles,
+            Images = uiPass.Images,
+            Rects = uiPass.Rects,
+            UiArea = uiPass.ImageArea,
+            Texts = uiPass.Texts,
+            Glyphs = uiPass.GlyphQuads,
+            GlyphArea = uiPass.GlyphArea,
+        };
         PeakDrawCalls = Math.Max(PeakDrawCalls, calls);
         if (calls > DrawCallBudget && !budgetWarned)
         {
@@ -250,6 +261,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         {
             meshes.Dispose();
             scenePass.Dispose();
+            uiPass.Dispose();
             font.Dispose();
             shader.Dispose();
         }

@@ -139,8 +139,10 @@ internal sealed class ScenePass : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
         float dissolve = MathUtil.Clamp01(mat.GetFloat("_DissolveValue"));
-        shader.SetSurface(mat.Unlit, dissolve);
-        shader.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
+        var variant = shader.Select(mat.Pattern != MaterialPattern.None, dissolve > 0);
+        material.Shader = variant.Shader;
+        variant.SetSurface(mat.Unlit, dissolve);
+        variant.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
         var model = AxisConversion.ToRaylibMatrix(world);
         if (dissolve > 0)
         {

@@ -31,6 +31,9 @@ public sealed class WindowHost : IDisposable
 
     public RaylibAudio Audio { get; }
 
+    /// <summary>The measured frames' draw counts (after the warm-up), for the bench's comparison with plain raylib.</summary>
+    public DrawListRecorder DrawList { get; } = new();
+
     /// <summary>Opens everything; null with a printable <paramref name="error"/> when there is no window.</summary>
     public static WindowHost? TryCreate(FrameLoop loop, WindowOptions? options, out string? error, IEnumerable<string>? glyphTexts = null)
     {
@@ -63,7 +66,7 @@ public sealed class WindowHost : IDisposable
         }
 
         options ??= new HostOptions();
-        var stats = new FrameStatsRecorder(options.WarmupFrames, 4096);
+        var stats = new FrameStatsRecorder(options.WarmupFrames, FrameStatsRecorder.MaxExactFrames);
         int target = loop.Clock.TargetFrameRate;
         float delta = target > 0 ? 1f / target : 1f / 60f;
         bool first = true;
@@ -93,6 +96,10 @@ public sealed class WindowHost : IDisposable
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
             stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes);
+            if (stats.Frames > options.WarmupFrames)
+            {
+                DrawList.Add(Renderer.LastDrawList);
+            }
         }
 
         if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))

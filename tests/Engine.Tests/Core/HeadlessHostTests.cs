@@ -66,13 +66,13 @@ public class HeadlessHostTests
     [Fact]
     public void Recorder_takes_the_median_and_nearest_rank_p99_after_the_warm_up()
     {
-        var recorder = new FrameStatsRecorder(warmupFrames: 2, capacity: 16);
+        var recorder = new FrameStatsRecorder(warmupFrames: 2, capacity: 128);
         long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
         recorder.Add(1000 * ms, 0, 1000 * ms, 1_000_000); // warm-up, left out
         recorder.Add(1000 * ms, 0, 1000 * ms, 1_000_000);
         for (int i = 1; i <= 100; i++)
         {
-            recorder.Add(i * ms, 0, i * ms, i == 100 ? 400 : 0); // grows past the capacity
+            recorder.Add(i * ms, 0, i * ms, i == 100 ? 400 : 0);
         }
 
         var stats = recorder.Build();
@@ -83,6 +83,31 @@ public class HeadlessHostTests
         Assert.Equal(4, stats.BytesPerFrame);
         Assert.Equal(400, stats.MaxBytesInOneFrame);
         Assert.Contains("alloc/frame=4 B", stats.ToBenchLine(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_run_longer_than_the_kept_frames_is_summarised_in_fixed_memory()
+    {
+        // 16 frames kept one by one, 100 000 measured: the rest go to the histograms, which do not grow.
+        var recorder = new FrameStatsRecorder(warmupFrames: 0, capacity: 16);
+        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        var random = new Random(7);
+        var exact = new double[100_000];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < exact.Length; i++)
+        {
+            long ticks = (long)(random.NextDouble() * 40 * ms);
+            exact[i] = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            recorder.Add(ticks, ticks / 2, ticks, 0);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var stats = recorder.Build();
+        Array.Sort(exact);
+        Assert.Equal(100_000, stats.MeasuredFrames);
+        Assert.Equal((exact[49_999] + exact[50_000]) / 2, stats.FrameMedianMs, 0.005 * stats.FrameMedianMs);
+        Assert.Equal(exact[98_999], stats.FrameP99Ms, 0.005 * stats.FrameP99Ms);
+        Assert.Equal(stats.FrameMedianMs / 2, stats.DrawMedianMs, 0.005 * stats.DrawMedianMs);
     }
 
     [Fact]
