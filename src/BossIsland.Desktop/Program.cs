@@ -99,7 +99,7 @@ public static class Program
             }
 
             stats = host.Run(hostOptions);
-            drawList = host.DrawList.ToLine();
+            drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
         }
 
         if (options.Bench)

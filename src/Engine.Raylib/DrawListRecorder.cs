@@ -46,10 +46,19 @@ public sealed class DrawListRecorder
     private readonly SampleHistogram glyphs = new(1, Octaves);
     private readonly SampleHistogram glyphArea = new(1, Octaves);
 
+    private readonly SampleHistogram drawCalls = new(1, Octaves);
+    private int peakDrawCalls;
+
     public long Frames => meshes.Count;
 
-    public void Add(in DrawListCounts c)
+    /// <summary>The frames' draw calls as the renderer sent them (the game's own, after batching).</summary>
+    public string ToDrawCallLine() => string.Create(CultureInfo.InvariantCulture,
+        $"drawcalls: median={drawCalls.Percentile(0.5):0} p99={drawCalls.Percentile(0.99):0} peak={peakDrawCalls}");
+
+    public void Add(in DrawListCounts c, int calls)
     {
+        drawCalls.Add(calls);
+        peakDrawCalls = Math.Max(peakDrawCalls, calls);
         meshes.Add(c.Meshes);
         triangles.Add(c.Triangles);
         uiTriangles.Add(c.UiTriangles);

@@ -160,7 +160,7 @@ internal sealed partial class FontAtlas
     /// One outlined glyph: the rim is the eight offset copies at <paramref name="reach"/> pixels laid
     /// over one another, each <see cref="OutlineOpacity"/> strong, and the glyph on top in white.
     /// </summary>
-    private static void DrawOutlined(Color[] pixels, int width, int plainHeight, Rectangle rec, int pad, int margin, float reach, Rectangle target)
+    internal static void DrawOutlined(Color[] pixels, int width, int plainHeight, Rectangle rec, int pad, int margin, float reach, Rectangle target)
     {
         int sx = (int)rec.X - pad, sy = (int)rec.Y - pad;
         int sw = (int)rec.Width + 2 * pad, sh = (int)rec.Height + 2 * pad;

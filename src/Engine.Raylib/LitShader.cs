@@ -36,6 +36,34 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The vertex shader for many copies of one mesh in one draw: each copy's model matrix comes as a
+    /// per-instance attribute, and the model-view-projection uniform holds the view and projection only.
+    /// </summary>
+    public const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     // Local positions arrive mirrored in z (see AxisConversion); the pattern flips it back so that
     // an offset moves it along the mesh's own +Z on flat ground.
     public const string FragmentSource = """
@@ -118,13 +146,20 @@ internal sealed class LitShader : IDisposable
     private readonly LitShaderVariant plain;
     private readonly LitShaderVariant patterned;
     private readonly LitShaderVariant dissolving;
+    private readonly LitShaderVariant? plainInstanced;
+    private readonly LitShaderVariant? patternedInstanced;
 
-    private LitShader(LitShaderVariant plain, LitShaderVariant patterned, LitShaderVariant dissolving)
+    private LitShader(LitShaderVariant plain, LitShaderVariant patterned, LitShaderVariant dissolving, LitShaderVariant? plainInstanced, LitShaderVariant? patternedInstanced)
     {
         this.plain = plain;
         this.patterned = patterned;
         this.dissolving = dissolving;
+        this.plainInstanced = plainInstanced;
+        this.patternedInstanced = patternedInstanced;
     }
+
+    /// <summary>True when the instanced variants compiled (without them every copy is drawn on its own).</summary>
+    public bool CanInstance => plainInstanced != null && patternedInstanced != null;
 
     /// <summary>The plain variant (the one that draws most meshes).</summary>
     public Shader Shader => plain.Shader;
@@ -144,9 +179,21 @@ internal sealed class LitShader : IDisposable
             return null;
         }
 
+        var plainInstanced = LitShaderVariant.TryLoad(InstancedVertexSource, FragmentSource, "", instanced: true);
+        var patternedInstanced = LitShaderVariant.TryLoad(InstancedVertexSource, FragmentSource, "#define PATTERN\n", instanced: true);
+        if (plainInstanced == null || patternedInstanced == null)
+        {
+            plainInstanced?.Dispose();
+            patternedInstanced?.Dispose();
+            plainInstanced = patternedInstanced = null;
+        }
+
         error = null;
-        return new LitShader(plain, patterned, dissolving);
+        return new LitShader(plain, patterned, dissolving, plainInstanced, patternedInstanced);
     }
+
+    /// <summary>The instanced variant for a material with (or without) a surface pattern; null when there is none.</summary>
+    public LitShaderVariant? SelectInstanced(bool pattern) => pattern ? patternedInstanced : plainInstanced;
 
     /// <summary>The variant for a material with (or without) a surface pattern and a dissolve under way.</summary>
     public LitShaderVariant Select(bool pattern, bool dissolve) => dissolve ? dissolving : pattern ? patterned : plain;
@@ -157,6 +204,8 @@ internal sealed class LitShader : IDisposable
         plain.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
         patterned.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
         dissolving.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        plainInstanced?.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        patternedInstanced?.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
     }
 
     public void Dispose()
@@ -164,5 +213,7 @@ internal sealed class LitShader : IDisposable
         plain.Dispose();
         patterned.Dispose();
         dissolving.Dispose();
+        plainInstanced?.Dispose();
+        patternedInstanced?.Dispose();
     }
 }

@@ -38,8 +38,14 @@ internal sealed class LitShaderVariant : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Compiles the pair with <paramref name="defines"/> put right after the fragment source's version line.</summary>
-    public static LitShaderVariant? TryLoad(string vertexSource, string fragmentSource, string defines)
+    /// <summary>The location raylib's instanced draw sends each copy's model matrix to.</summary>
+    private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
+
+    /// <summary>
+    /// Compiles the pair with <paramref name="defines"/> put right after the fragment source's version
+    /// line; an <paramref name="instanced"/> variant takes its model matrices from the instance attribute.
+    /// </summary>
+    public static unsafe LitShaderVariant? TryLoad(string vertexSource, string fragmentSource, string defines, bool instanced = false)
     {
         int eol = fragmentSource.IndexOf('\n', StringComparison.Ordinal);
         var fragment = eol < 0 ? fragmentSource : fragmentSource[..(eol + 1)] + defines + fragmentSource[(eol + 1)..];
@@ -47,6 +53,18 @@ internal sealed class LitShaderVariant : IDisposable
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;
+        }
+
+        if (instanced)
+        {
+            int loc = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            if (loc < 0)
+            {
+                Raylib.UnloadShader(shader);
+                return null;
+            }
+
+            shader.Locs[InstanceTransformLocation] = loc;
         }
 
         return new LitShaderVariant(shader);

@@ -77,6 +77,9 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
 
     public int MeshDraws => scenePass.MeshDraws;
 
+    /// <summary>Draw calls the meshes took in the last frame (copies drawn together count once).</summary>
+    public int MeshDrawCalls => scenePass.MeshDrawCalls;
+
     /// <summary>The last frame's draw counts, as a plain raylib loop would draw them.</summary>
     public DrawListCounts LastDrawList { get; private set; }
 
@@ -147,6 +150,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     {
         // Meshes built for the old scene would pile up across loads; shared ones upload again on first use.
         meshes.Clear();
+        scenePass.Clear();
         uiPass.Clear();
         budgetWarned = false;
     }
@@ -178,7 +182,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
             if (camera != null)
             {
                 scenePass.Draw(scene, camera, screen);
-                calls += scenePass.MeshDraws + scenePass.Effects.DrawCalls;
+                calls += scenePass.MeshDrawCalls + scenePass.Effects.DrawCalls;
             }
 
             uiPass.Draw(scene, screen);

@@ -10,7 +10,8 @@ namespace Engine.RaylibBackend;
 /// Draws the scene's mesh renderers through the main camera: opaque ones first (a dissolving mesh
 /// counts as opaque: its dissolved parts are cut out), then the ground warnings, then see-through
 /// meshes back to front with depth writes off, then sprites and particles (<see cref="EffectsPass"/>).
-/// Objects whose bounds lie outside the view are skipped.
+/// Objects whose bounds lie outside the view are skipped. Opaque copies of one mesh with one
+/// material (the drops on the ground, say) are drawn together in one instanced draw.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
@@ -18,7 +19,6 @@ internal sealed class ScenePass : IDisposable
 
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<TransparentDraw> transparent = new();
-    private readonly TransparentOrder order = new();
     private readonly GpuMeshCache meshes;
     private readonly LitShader shader;
     private readonly EffectsPass effects = new();
@@ -36,7 +36,11 @@ internal sealed class ScenePass : IDisposable
     /// <summary>Warnings, sprites and particles of the last frame.</summary>
     public EffectsPass Effects => effects;
 
+    /// <summary>Meshes drawn in the last frame (each instanced copy counts).</summary>
     public int MeshDraws { get; private set; }
+
+    /// <summary>Draw calls the meshes took in the last frame (an instanced group is one).</summary>
+    public int MeshDrawCalls { get; private set; }
 
     public int Culled { get; private set; }
 
@@ -45,6 +49,7 @@ internal sealed class ScenePass : IDisposable
     public void Draw(Scene scene, Rendering.Camera camera, Vector2 screen)
     {
         MeshDraws = 0;
+        MeshDrawCalls = 0;
         Culled = 0;
         Triangles = 0;
 
@@ -103,15 +108,17 @@ internal sealed class ScenePass : IDisposable
                 continue;
             }
 
-            DrawOne(mesh, mat, world);
+            Queue(mesh, mat, world);
         }
+
+        DrawQueued();
 
         // Warnings lie on the ground: drawn before see-through meshes, which show them beneath.
         effects.DrawGround(scene);
 
         if (transparent.Count > 0)
         {
-            transparent.Sort(order);
+            SortFarthestFirst(transparent);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
@@ -131,6 +138,116 @@ internal sealed class ScenePass : IDisposable
     }
 
     private static readonly Rendering.Material DefaultMaterial = new();
+
+    private readonly Dictionary<InstanceKey, InstanceGroup> groups = new();
+    private readonly List<InstanceGroup> queued = new();
+
+    /// <summary>Forgets the groups of the meshes and materials of a scene that is going.</summary>
+    public void Clear()
+    {
+        groups.Clear();
+        queued.Clear();
+    }
+
+    /// <summary>An opaque draw, held back to be drawn with the other copies of its mesh and material.</summary>
+    private void Queue(Rendering.Mesh mesh, Rendering.Material mat, Matrix4x4 world)
+    {
+        if (!shader.CanInstance || mat.GetFloat("_DissolveValue") > 0)
+        {
+            DrawOne(mesh, mat, world);
+            return;
+        }
+
+        var key = new InstanceKey(mesh, mat);
+        if (!groups.TryGetValue(key, out var group))
+        {
+            group = new InstanceGroup(mesh, mat);
+            groups.Add(key, group);
+        }
+
+        if (group.Count == 0)
+        {
+            queued.Add(group);
+        }
+
+        group.Add(world);
+    }
+
+    private void DrawQueued()
+    {
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var g = queued[i];
+            var parts = meshes.Get(g.Mesh);
+            if (g.Count == 1 || parts.Length != 1)
+            {
+                for (int k = 0; k < g.Count; k++)
+                {
+                    DrawOne(g.Mesh, g.Material, g.Worlds[k]);
+                }
+            }
+            else
+            {
+                DrawInstanced(parts[0], g);
+            }
+
+            g.Count = 0;
+        }
+
+        queued.Clear();
+    }
+
+    private unsafe void DrawInstanced(Raylib_cs.Mesh part, InstanceGroup g)
+    {
+        var mat = g.Material;
+        var c = mat.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
+            ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
+        var variant = shader.SelectInstanced(mat.Pattern != MaterialPattern.None)!;
+        material.Shader = variant.Shader;
+        variant.SetSurface(mat.Unlit, 0f);
+        variant.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
+        for (int k = 0; k < g.Count; k++)
+        {
+            g.Models[k] = AxisConversion.ToRaylibMatrix(g.Worlds[k]);
+        }
+
+        Raylib.DrawMeshInstanced(part, material, g.Models, g.Count);
+        MeshDraws += g.Count;
+        MeshDrawCalls++;
+        Triangles += part.TriangleCount * g.Count;
+    }
+
+    private readonly record struct InstanceKey(Rendering.Mesh Mesh, Rendering.Material Material);
+
+    /// <summary>The copies of one mesh with one material queued this frame; its arrays grow and are reused.</summary>
+    private sealed class InstanceGroup
+    {
+        public InstanceGroup(Rendering.Mesh mesh, Rendering.Material material)
+        {
+            Mesh = mesh;
+            Material = material;
+        }
+
+        public Rendering.Mesh Mesh { get; }
+
+        public Rendering.Material Material { get; }
+
+        public int Count;
+        public Matrix4x4[] Worlds = new Matrix4x4[4];
+        public Matrix4x4[] Models = new Matrix4x4[4];
+
+        public void Add(Matrix4x4 world)
+        {
+            if (Count == Worlds.Length)
+            {
+                Array.Resize(ref Worlds, Count * 2);
+                Array.Resize(ref Models, Count * 2);
+            }
+
+            Worlds[Count++] = world;
+        }
+    }
 
     private unsafe void DrawOne(Rendering.Mesh mesh, Rendering.Material mat, Matrix4x4 world)
     {
@@ -154,6 +271,7 @@ internal sealed class ScenePass : IDisposable
         {
             Raylib.DrawMesh(parts[i], material, model);
             MeshDraws++;
+            MeshDrawCalls++;
             Triangles += parts[i].TriangleCount;
         }
 
@@ -217,10 +335,21 @@ internal sealed class ScenePass : IDisposable
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, Matrix4x4 World, float Depth);
 
-    /// <summary>Farthest first.</summary>
-    private sealed class TransparentOrder : IComparer<TransparentDraw>
+    /// <summary>Farthest first; an insertion sort, stable and free of the allocation a comparer-based sort makes.</summary>
+    private static void SortFarthestFirst(List<TransparentDraw> list)
     {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.Depth.CompareTo(a.Depth);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var t = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth < t.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = t;
+        }
     }
 
     private readonly struct Frustum

@@ -54,6 +54,11 @@ public sealed class WindowHost : IDisposable
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
         var audio = RaylibAudio.Open(loop.Log);
+        if (audio.IsReady)
+        {
+            AudioPacer.Attach();
+        }
+
         return new WindowHost(loop, window, renderer, audio);
     }
 
@@ -98,7 +103,7 @@ public sealed class WindowHost : IDisposable
             stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes);
             if (stats.Frames > options.WarmupFrames)
             {
-                DrawList.Add(Renderer.LastDrawList);
+                DrawList.Add(Renderer.LastDrawList, Renderer.DrawCalls);
             }
         }
 
@@ -118,6 +123,7 @@ public sealed class WindowHost : IDisposable
         }
 
         disposed = true;
+        AudioPacer.Detach();
         Audio.Dispose();
         Renderer.Dispose();
         Window.Dispose();
