@@ -35,9 +35,9 @@ internal sealed class EffectsPass : IDisposable
     /// <summary>The glow's colour is the warning's, lightened towards this (a hot orange-white).</summary>
     private static readonly Rendering.Color GlowTint = new(1f, 0.85f, 0.6f);
 
-    private readonly List<GroundProjector> projectors = new();
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<GroundProjector> projectors = new(128);
+    private readonly List<SpriteRenderer> sprites = new(128);
+    private readonly List<ParticleEmitter> emitters = new(128);
     private readonly (Vector2 TopLeft, Vector2 BottomRight)[] cells = new (Vector2, Vector2)[EffectAtlas.Columns * EffectAtlas.Rows];
     private Texture2D atlas;
     private bool loaded;

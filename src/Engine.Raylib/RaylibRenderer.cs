@@ -96,6 +96,9 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
 
     public int Particles => scenePass.Effects.Particles;
 
+    /// <summary>Managed bytes the last frame's drawing allocated (none once the caches are warm).</summary>
+    public long DrawAllocatedBytes { get; private set; }
+
     /// <summary>Stopwatch ticks spent building the last frame (before presenting it).</summary>
     public long DrawTicks { get; private set; }
 
@@ -163,6 +166,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         }
 
         long start = Stopwatch.GetTimestamp();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         int fps = Unpaced ? 0 : Loop?.Clock.TargetFrameRate ?? 60;
         if (fps != pacedFps)
         {
@@ -216,6 +220,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         }
 
         long drawn = Stopwatch.GetTimestamp();
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Raylib.EndDrawing();
         DrawTicks = drawn - start;
         PresentTicks = Stopwatch.GetTimestamp() - drawn;

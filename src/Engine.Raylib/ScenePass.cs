@@ -17,8 +17,9 @@ internal sealed class ScenePass : IDisposable
 {
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
-    private readonly List<MeshRenderer> renderers = new();
-    private readonly List<TransparentDraw> transparent = new();
+    // Sized for a busy fight up front so that a frame with more on screen than before allocates nothing.
+    private readonly List<MeshRenderer> renderers = new(1024);
+    private readonly List<TransparentDraw> transparent = new(128);
     private readonly GpuMeshCache meshes;
     private readonly LitShader shader;
     private readonly EffectsPass effects = new();
@@ -30,6 +31,7 @@ internal sealed class ScenePass : IDisposable
         this.shader = shader;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+
         effects.Load();
     }
 
@@ -139,14 +141,19 @@ internal sealed class ScenePass : IDisposable
 
     private static readonly Rendering.Material DefaultMaterial = new();
 
-    private readonly Dictionary<InstanceKey, InstanceGroup> groups = new();
-    private readonly List<InstanceGroup> queued = new();
+    // This frame's opaque draws, chained by mesh and material: plain structs in lists and a
+    // dictionary that keep their capacity, so grouping allocates nothing once warm.
+    private readonly List<PendingDraw> pending = new(1024);
+    private readonly Dictionary<InstanceKey, (int Head, int Tail, int Count)> chains = new(256);
+    private readonly List<InstanceKey> chainOrder = new(256);
+    private Matrix4x4[] models = new Matrix4x4[256];
 
-    /// <summary>Forgets the groups of the meshes and materials of a scene that is going.</summary>
+    /// <summary>Lets go of the meshes and materials of a scene that is going.</summary>
     public void Clear()
     {
-        groups.Clear();
-        queued.Clear();
+        pending.Clear();
+        chains.Clear();
+        chainOrder.Clear();
     }
 
     /// <summary>An opaque draw, held back to be drawn with the other copies of its mesh and material.</summary>
@@ -159,47 +166,57 @@ internal sealed class ScenePass : IDisposable
         }
 
         var key = new InstanceKey(mesh, mat);
-        if (!groups.TryGetValue(key, out var group))
+        int index = pending.Count;
+        pending.Add(new PendingDraw(mesh, mat, world, -1));
+        if (chains.TryGetValue(key, out var chain))
         {
-            group = new InstanceGroup(mesh, mat);
-            groups.Add(key, group);
+            var tail = pending[chain.Tail];
+            pending[chain.Tail] = tail with { Next = index };
+            chains[key] = (chain.Head, index, chain.Count + 1);
         }
-
-        if (group.Count == 0)
+        else
         {
-            queued.Add(group);
+            chains.Add(key, (index, index, 1));
+            chainOrder.Add(key);
         }
-
-        group.Add(world);
     }
 
     private void DrawQueued()
     {
-        for (int i = 0; i < queued.Count; i++)
+        for (int i = 0; i < chainOrder.Count; i++)
         {
-            var g = queued[i];
-            var parts = meshes.Get(g.Mesh);
-            if (g.Count == 1 || parts.Length != 1)
+            var chain = chains[chainOrder[i]];
+            var first = pending[chain.Head];
+            var parts = meshes.Get(first.Mesh);
+            if (chain.Count == 1 || parts.Length != 1)
             {
-                for (int k = 0; k < g.Count; k++)
+                for (int k = chain.Head; k >= 0; k = pending[k].Next)
                 {
-                    DrawOne(g.Mesh, g.Material, g.Worlds[k]);
+                    DrawOne(pending[k].Mesh, pending[k].Material, pending[k].World);
                 }
-            }
-            else
-            {
-                DrawInstanced(parts[0], g);
+
+                continue;
             }
 
-            g.Count = 0;
+            if (models.Length < chain.Count)
+            {
+                models = new Matrix4x4[Math.Max(chain.Count, models.Length * 2)];
+            }
+
+            int n = 0;
+            for (int k = chain.Head; k >= 0; k = pending[k].Next)
+            {
+                models[n++] = AxisConversion.ToRaylibMatrix(pending[k].World);
+            }
+
+            DrawInstanced(parts[0], first.Material, n);
         }
 
-        queued.Clear();
+        Clear();
     }
 
-    private unsafe void DrawInstanced(Raylib_cs.Mesh part, InstanceGroup g)
+    private unsafe void DrawInstanced(Raylib_cs.Mesh part, Rendering.Material mat, int count)
     {
-        var mat = g.Material;
         var c = mat.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
@@ -207,47 +224,13 @@ internal sealed class ScenePass : IDisposable
         material.Shader = variant.Shader;
         variant.SetSurface(mat.Unlit, 0f);
         variant.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
-        for (int k = 0; k < g.Count; k++)
-        {
-            g.Models[k] = AxisConversion.ToRaylibMatrix(g.Worlds[k]);
-        }
-
-        Raylib.DrawMeshInstanced(part, material, g.Models, g.Count);
-        MeshDraws += g.Count;
+        Raylib.DrawMeshInstanced(part, material, models, count);
+        MeshDraws += count;
         MeshDrawCalls++;
-        Triangles += part.TriangleCount * g.Count;
+        Triangles += part.TriangleCount * count;
     }
 
     private readonly record struct InstanceKey(Rendering.Mesh Mesh, Rendering.Material Material);
-
-    /// <summary>The copies of one mesh with one material queued this frame; its arrays grow and are reused.</summary>
-    private sealed class InstanceGroup
-    {
-        public InstanceGroup(Rendering.Mesh mesh, Rendering.Material material)
-        {
-            Mesh = mesh;
-            Material = material;
-        }
-
-        public Rendering.Mesh Mesh { get; }
-
-        public Rendering.Material Material { get; }
-
-        public int Count;
-        public Matrix4x4[] Worlds = new Matrix4x4[4];
-        public Matrix4x4[] Models = new Matrix4x4[4];
-
-        public void Add(Matrix4x4 world)
-        {
-            if (Count == Worlds.Length)
-            {
-                Array.Resize(ref Worlds, Count * 2);
-                Array.Resize(ref Models, Count * 2);
-            }
-
-            Worlds[Count++] = world;
-        }
-    }
 
     private unsafe void DrawOne(Rendering.Mesh mesh, Rendering.Material mat, Matrix4x4 world)
     {
@@ -332,6 +315,8 @@ internal sealed class ScenePass : IDisposable
             Raylib.MemFree(material.Maps);
         }
     }
+
+    private readonly record struct PendingDraw(Rendering.Mesh Mesh, Rendering.Material Material, Matrix4x4 World, int Next);
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, Matrix4x4 World, float Depth);
 

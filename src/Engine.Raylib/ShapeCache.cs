@@ -9,9 +9,21 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal sealed class ShapeCache
 {
-    private readonly Dictionary<UIImage, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UIImage> stale = new();
+    /// <summary>Entries made up front (a busy HUD shows about this many shapes), so a panel that opens mid-fight allocates nothing.</summary>
+    private const int Prepared = 96;
+
+    private readonly Dictionary<UIImage, Entry> entries = new(Prepared * 2, ReferenceEqualityComparer.Instance);
+    private readonly List<UIImage> stale = new(Prepared);
+    private readonly Stack<Entry> free = new(Prepared * 2);
     private readonly TriangleBuffer shape = new(256);
+
+    public ShapeCache()
+    {
+        for (int i = 0; i < Prepared; i++)
+        {
+            free.Push(new Entry());
+        }
+    }
 
     public int Count => entries.Count;
 
@@ -22,7 +34,8 @@ internal sealed class ShapeCache
     {
         if (!entries.TryGetValue(image, out var e))
         {
-            e = new Entry();
+            e = free.Count > 0 ? free.Pop() : new Entry();
+            e.Valid = false;
             entries.Add(image, e);
         }
 
@@ -55,13 +68,24 @@ internal sealed class ShapeCache
 
         foreach (var key in stale)
         {
-            entries.Remove(key);
+            if (entries.Remove(key, out var e))
+            {
+                free.Push(e);
+            }
         }
 
         stale.Clear();
     }
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        foreach (var e in entries.Values)
+        {
+            free.Push(e);
+        }
+
+        entries.Clear();
+    }
 
     private readonly record struct Key(ImageShape Shape, ScreenRect Rect, float Radius, FillMethod Method, float Amount);
 
@@ -70,6 +94,6 @@ internal sealed class ShapeCache
         public Key Key;
         public bool Valid;
         public long LastSeenFrame;
-        public readonly TriangleBuffer Triangles = new(16);
+        public readonly TriangleBuffer Triangles = new(96);
     }
 }

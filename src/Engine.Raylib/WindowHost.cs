@@ -75,6 +75,7 @@ public sealed class WindowHost : IDisposable
         int target = loop.Clock.TargetFrameRate;
         float delta = target > 0 ? 1f / target : 1f / 60f;
         bool first = true;
+        var events = default(FrameEvents);
         Renderer.Unpaced = !options.PaceFrames;
         while (true)
         {
@@ -93,6 +94,7 @@ public sealed class WindowHost : IDisposable
             first = false;
             Input.Sample(loop.Input);
 
+            events.Begin(loop);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
@@ -100,9 +102,11 @@ public sealed class WindowHost : IDisposable
             long total = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
-            stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes);
+            bool eventFrame = events.Happened(loop);
+            stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes, eventFrame);
             if (stats.Frames > options.WarmupFrames)
             {
+
                 DrawList.Add(Renderer.LastDrawList, Renderer.DrawCalls);
             }
         }

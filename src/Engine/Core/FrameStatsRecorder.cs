@@ -28,6 +28,7 @@ public sealed class FrameStatsRecorder
     private long bytes;
     private long maxBytes;
     private int allocatingFrames;
+    private int steadyAllocatingFrames;
 
     /// <param name="capacity">Frames kept one by one for exact percentiles (at most <see cref="MaxExactFrames"/>); later frames are summarised.</param>
     public FrameStatsRecorder(int warmupFrames = 60, int capacity = 4096)
@@ -47,7 +48,11 @@ public sealed class FrameStatsRecorder
     public long Frames => frames;
 
     /// <summary>Records one frame; times are in <see cref="Stopwatch"/> ticks.</summary>
-    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes)
+    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes) =>
+        Add(logicTicks, drawTicks, frameTicks, allocatedBytes, eventFrame: true);
+
+    /// <summary>Records one frame; <paramref name="eventFrame"/> false marks a steady one (see <see cref="FrameEvents"/>).</summary>
+    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes, bool eventFrame)
     {
         frames++;
         if (frames <= WarmupFrames)
@@ -77,6 +82,10 @@ public sealed class FrameStatsRecorder
         if (allocatedBytes > 0 && allocatingFrames < int.MaxValue)
         {
             allocatingFrames++;
+            if (!eventFrame)
+            {
+                steadyAllocatingFrames++;
+            }
         }
     }
 
@@ -96,6 +105,7 @@ public sealed class FrameStatsRecorder
             BytesPerFrame = logicHistogram.Count > 0 ? (double)bytes / logicHistogram.Count : 0,
             MaxBytesInOneFrame = maxBytes,
             AllocatingFrames = allocatingFrames,
+            SteadyAllocatingFrames = steadyAllocatingFrames,
         };
     }
 
