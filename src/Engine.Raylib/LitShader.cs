@@ -8,7 +8,9 @@ namespace Engine.RaylibBackend;
 /// fog towards the background, an unlit switch, a noise dissolve with a glowing edge, and a surface
 /// pattern (stripes, noise, checker) that a texture offset scrolls. It is compiled in three
 /// variants (plain; with the pattern; with the pattern and the dissolve) so that a mesh pays only
-/// for what its material uses: most meshes take the plain one.
+/// for what its material uses: most meshes take the plain one, which lights and fogs each vertex
+/// (the same light on flat faces, and on the low-poly smooth ones to the eye) and leaves each pixel
+/// a multiply and two mixes.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -33,6 +35,61 @@ internal sealed class LitShader : IDisposable
             fragLocalNormal = vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The plain variant's vertex shader (also built instanced): light and fog worked out per vertex.</summary>
+    public const string PlainVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragColor = vertexColor;
+            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            fragFog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>The plain variant's fragment shader: the vertex light and fog applied to the surface colour.</summary>
+    public const string PlainFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 rgb = mix(base.rgb * fragLight, base.rgb, unlit);
+            finalColor = vec4(mix(rgb, fogColor, fragFog), base.a);
         }
         """;
 
@@ -167,7 +224,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Compiles the variants; null (with <paramref name="error"/>) when the driver refuses one.</summary>
     public static LitShader? TryLoad(out string? error)
     {
-        var plain = LitShaderVariant.TryLoad(VertexSource, FragmentSource, "");
+        var plain = LitShaderVariant.TryLoad(PlainVertexSource, PlainFragmentSource, "");
         var patterned = LitShaderVariant.TryLoad(VertexSource, FragmentSource, "#define PATTERN\n");
         var dissolving = LitShaderVariant.TryLoad(VertexSource, FragmentSource, "#define PATTERN\n#define DISSOLVE\n");
         if (plain == null || patterned == null || dissolving == null)
@@ -179,7 +236,7 @@ internal sealed class LitShader : IDisposable
             return null;
         }
 
-        var plainInstanced = LitShaderVariant.TryLoad(InstancedVertexSource, FragmentSource, "", instanced: true);
+        var plainInstanced = LitShaderVariant.TryLoad(LitShaderVariant.WithDefines(PlainVertexSource, "#define INSTANCED\n"), PlainFragmentSource, "", instanced: true);
         var patternedInstanced = LitShaderVariant.TryLoad(InstancedVertexSource, FragmentSource, "#define PATTERN\n", instanced: true);
         if (plainInstanced == null || patternedInstanced == null)
         {

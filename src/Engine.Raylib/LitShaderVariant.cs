@@ -38,6 +38,13 @@ internal sealed class LitShaderVariant : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary><paramref name="source"/> with <paramref name="defines"/> right after its version line.</summary>
+    public static string WithDefines(string source, string defines)
+    {
+        int eol = source.IndexOf('\n', StringComparison.Ordinal);
+        return eol < 0 ? defines + source : source[..(eol + 1)] + defines + source[(eol + 1)..];
+    }
+
     /// <summary>The location raylib's instanced draw sends each copy's model matrix to.</summary>
     private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
 
@@ -47,9 +54,7 @@ internal sealed class LitShaderVariant : IDisposable
     /// </summary>
     public static unsafe LitShaderVariant? TryLoad(string vertexSource, string fragmentSource, string defines, bool instanced = false)
     {
-        int eol = fragmentSource.IndexOf('\n', StringComparison.Ordinal);
-        var fragment = eol < 0 ? fragmentSource : fragmentSource[..(eol + 1)] + defines + fragmentSource[(eol + 1)..];
-        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, WithDefines(fragmentSource, defines));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;
