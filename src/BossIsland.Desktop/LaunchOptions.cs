@@ -3,7 +3,7 @@ using System.Globalization;
 namespace BossIsland.Desktop;
 
 /// <summary>The executable's command line, checked once at start.</summary>
-public sealed class LaunchOptions
+public sealed partial class LaunchOptions
 {
     public static readonly string[] SceneNames = { "LogoScene", "TitleScene", "GameScene" };
 
@@ -31,10 +31,16 @@ public sealed class LaunchOptions
 
     public bool Help { get; private set; }
 
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
+    public string Services { get; private set; } = "signed-in";
+
     public const string Usage =
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
-        "                          [--platform desktop|android|iphone] [--editor] [--bench]";
+        "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
+        "                          [--fullscreen] [--services signed-in|guest|offline|failing]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -134,6 +140,19 @@ public sealed class LaunchOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--services":
+                    var mode = Value();
+                    if (!Engine.Services.LocalGameServices.TryParseMode(mode, out _))
+                    {
+                        error = "--services needs signed-in, guest, offline or failing";
+                        return null;
+                    }
+
+                    o.Services = mode!;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

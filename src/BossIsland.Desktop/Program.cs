@@ -2,6 +2,7 @@ using BossIsland.Battle;
 using BossIsland.Content;
 using Engine.Core;
 using Engine.RaylibBackend;
+using Engine.Storage;
 
 namespace BossIsland.Desktop;
 
@@ -20,7 +21,7 @@ public static class Program
 
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.HelpText);
             return 0;
         }
 
@@ -37,10 +38,20 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir();
+
+        // One running game per data folder: a second one would write over the first one's saves.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"error: {lockError}");
+            return 2;
+        }
+
         var settings = new BootSettings
         {
             Seed = options.Seed ?? Environment.TickCount,
-            DataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir(),
+            DataDir = dataDir,
             Platform = options.Platform switch
             {
                 "android" => RuntimePlatform.Android,
@@ -49,11 +60,17 @@ public static class Program
             },
             Editor = options.Editor,
             Autoplay = options.Autoplay,
+            Services = Engine.Services.LocalGameServices.TryParseMode(options.Services, out var services) ? services : default,
+            LogSink = Console.WriteLine,
         };
 
         using var loop = GameBoot.CreateLoop(settings);
-        loop.Log.Sink = Console.WriteLine;
         loop.StrictErrors = false;
+        if (folderLock.Note != null)
+        {
+            loop.Log.Write($"Data folder '{dataDir}' not locked ({folderLock.Note}).");
+        }
+
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);
@@ -85,7 +102,17 @@ public static class Program
         }
         else
         {
-            using var host = WindowHost.TryCreate(loop, new WindowOptions(), out var windowError, GameTexts.All());
+            var prefs = loop.GetService<Engine.Storage.PreferenceStore>();
+            var (width, height, fullscreen) = WindowPreferences.Load(prefs);
+            var windowOptions = new WindowOptions
+            {
+                Title = GameInfo.Title,
+                Width = width,
+                Height = height,
+                Fullscreen = fullscreen || options.Fullscreen,
+                Icon = new WindowIcon(WindowIconArt.Size, WindowIconArt.Size, WindowIconArt.Pixels()),
+            };
+            using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All());
             if (host == null)
             {
                 Console.Error.WriteLine($"error: {windowError} (use --headless to run without a window)");
@@ -100,6 +127,7 @@ public static class Program
 
             stats = host.Run(hostOptions);
             drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
+            WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }
 
         if (options.Bench)

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Services;
 using Engine.Storage;
 using Engine.Tweening;
 using Engine.UI;
@@ -26,8 +27,14 @@ public sealed class BootSettings
     /// <summary>A built-in player fights every battle.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Receives every log line from the moment the loop exists, before anything of it is built.</summary>
+    public Action<string>? LogSink { get; init; }
+
     /// <summary>Seals the obscured preferences; null reads it from BOSSISLAND_PREFS_KEY or the installation's key file.</summary>
     public byte[]? PreferenceKey { get; init; }
+
+    /// <summary>How the local game-services emulator behaves (the launch option --services).</summary>
+    public LocalServicesMode Services { get; init; } = LocalServicesMode.SignedIn;
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/BossIsland or ~/.local/share/BossIsland.</summary>
     public static string DefaultDataDir()
@@ -50,6 +57,7 @@ public static class GameBoot
             Platform = settings.Platform,
             IsEditor = settings.Editor,
         };
+        loop.Log.Sink = settings.LogSink;
         loop.Clock.TargetFrameRate = 60;
         loop.AddSystem(new UIEventSystem());
         loop.AddSystem(new PhysicsWorld());
@@ -67,6 +75,8 @@ public static class GameBoot
         loop.SetService(obscured);
         loop.SetService<IMusicSetting>(new MusicSetting(obscured));
         loop.SetService(new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json")));
+        var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
+        loop.SetService<IGameServicesClient>(services);
         GameScenes.Register(loop);
         return loop;
     }
@@ -126,8 +136,6 @@ public static class GameBoot
     {
         loop.RegisterScene("StageSelect", s => s.CreateObject("SaveManager").AddComponent<Data.SaveManger>());
         loop.LoadSceneNow("StageSelect");
-        var store = Data.SaveManger.instance!;
-        store.CurrentStage = stage;
-        store.Save();
+        Data.SaveManger.instance!.ChooseStage(stage);
     }
 }

@@ -27,7 +27,11 @@ public sealed class RaylibAudio : IDisposable
         bool ready;
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a device raylib and the system's sound library would each complain on the
+            // console; the one line below says it instead.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            SoundLibraryQuiet.During(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             ready = Raylib.IsAudioDeviceReady();
         }
         catch (DllNotFoundException)

@@ -28,7 +28,30 @@ public sealed class RaylibInput
         (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
         (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
+        (Key.P, KeyboardKey.P, KeyboardKey.Null),
+        (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+        (Key.Alt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
+        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
     };
+
+    private static readonly (PadButton Button, GamepadButton Native)[] PadBindings =
+    {
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    };
+
+    /// <summary>The first pad plays; another one plugged in later is ignored until the first goes.</summary>
+    private const int Pad = 0;
 
     public void Sample(InputState state)
     {
@@ -49,5 +72,30 @@ public sealed class RaylibInput
         // A click that began and ended between two polls still counts as held for this frame.
         state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        state.WindowFocused = Raylib.IsWindowFocused();
+        SamplePad(state);
+    }
+
+    /// <summary>Pads are looked for on every poll, so one plugged in or pulled out mid-game is noticed at once.</summary>
+    private static void SamplePad(InputState state)
+    {
+        bool connected = Raylib.IsGamepadAvailable(Pad);
+        state.GamepadConnected = connected;
+        for (int i = 0; i < PadBindings.Length; i++)
+        {
+            var (button, native) = PadBindings[i];
+            state.SetPadButton(button, connected && Raylib.IsGamepadButtonDown(Pad, native));
+        }
+
+        if (!connected)
+        {
+            state.LeftStick = Vector2.Zero;
+            state.RightStick = Vector2.Zero;
+            return;
+        }
+
+        // raylib's sticks grow downwards; the game's "up" is up.
+        state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        state.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
     }
 }

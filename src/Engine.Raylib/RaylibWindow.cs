@@ -5,7 +5,7 @@ namespace Engine.RaylibBackend;
 /// <summary>The one game window (and its GL context). Only one can be open at a time.</summary>
 public sealed class RaylibWindow : IDisposable
 {
-    private const string Hint = "Run with --headless, or under xvfb-run -a -s \"-screen 0 1280x720x24\".";
+    private const string Hint = "Without a desktop, try xvfb-run -a -s \"-screen 0 1280x720x24\".";
 
     private static bool open;
 
@@ -38,8 +38,9 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
 
-        var noDisplay = DisplayProbe.WhyNoDisplay();
-        if (noDisplay != null)
+        // Held until the window is up (see DisplayProbe).
+        using var probe = DisplayProbe.Open(out var noDisplay);
+        if (probe == null)
         {
             error = $"Could not open a window: {noDisplay}. {Hint}";
             return null;
@@ -69,9 +70,10 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
 
+        // Nothing is drawn unless the window and its GL context really exist.
         if (!Raylib.IsWindowReady())
         {
-            error = $"Could not open a window: no OpenGL 3.3 driver. {Hint}";
+            error = $"Could not open a window: no OpenGL 3.3 context. {Hint}";
             return null;
         }
 
@@ -82,9 +84,65 @@ public sealed class RaylibWindow : IDisposable
             Raylib.SetWindowMinSize(320, 180);
         }
 
+        SetIcon(options.Icon);
         open = true;
         error = null;
-        return new RaylibWindow(options);
+        var window = new RaylibWindow(options);
+        window.RememberWindowedSize();
+        if (options.Fullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+
+        return window;
+    }
+
+    /// <summary>True while the window covers the monitor without borders.</summary>
+    public bool IsFullscreen => IsOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size the window had when last seen as an ordinary window (what to restore next time).</summary>
+    public (int Width, int Height) WindowedSize { get; private set; }
+
+    /// <summary>Switches between an ordinary window and a borderless one over the whole monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        RememberWindowedSize();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Called every frame by the host: keeps the ordinary window's size for the preferences.</summary>
+    public void RememberWindowedSize()
+    {
+        if (IsOpen && !IsFullscreen && Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
+        {
+            WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    private static unsafe void SetIcon(WindowIcon? icon)
+    {
+        if (icon == null || !icon.IsValid)
+        {
+            return;
+        }
+
+        fixed (byte* pixels = icon.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
     }
 
     public void Dispose()

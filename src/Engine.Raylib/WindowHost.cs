@@ -93,6 +93,7 @@ public sealed class WindowHost : IDisposable
             float real = first ? delta : Raylib.GetFrameTime();
             first = false;
             Input.Sample(loop.Input);
+            HandleWindowKeys();
 
             events.Begin(loop);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -117,6 +118,21 @@ public sealed class WindowHost : IDisposable
         }
 
         return stats.Build();
+    }
+
+    /// <summary>F11 and Alt+Enter switch fullscreen; the ordinary window's size is kept for next time.</summary>
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
+        {
+            Window.ToggleFullscreen();
+        }
+        else
+        {
+            Window.RememberWindowedSize();
+        }
     }
 
     public void Dispose()

@@ -18,6 +18,12 @@ public sealed record WindowOptions
         "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
     };
 
+    /// <summary>Start as a borderless window over the whole monitor (F11 or Alt+Enter switches).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window's icon as straight RGBA bytes, row by row from the top, or null for none.</summary>
+    public WindowIcon? Icon { get; init; }
+
     /// <summary>Multisampling is costly under software GL; off by default.</summary>
     public bool Antialias { get; init; }
 }

@@ -50,7 +50,8 @@ public static class BattleSummary
             var health = loop.HasScene ? loop.Scene.FindComponent<PlayerHealth>() : null;
             if (health != null)
             {
-                w.WriteNumber("hearts", health.health);
+                // hits on a fallen hero still count down below zero; a player sees no hearts, not a negative number
+                w.WriteNumber("hearts", Math.Max(0, health.health));
             }
             else
             {
@@ -61,9 +62,29 @@ public static class BattleSummary
             w.WriteNumber("gem", store?.Gem ?? 0);
             w.WriteNumber("totalHits", store?.TotalHits ?? 0);
             w.WriteNumber("frames", loop.Clock.FrameCount);
+            WriteProgress(w, loop, gm, store);
             w.WriteEndObject();
         }
 
         return "summary: " + Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>How far the record has come (the campaign's progress) and how many attacks the boss began.</summary>
+    private static void WriteProgress(Utf8JsonWriter w, FrameLoop loop, GameSceneGM? gm, SaveManger? store)
+    {
+        w.WriteNumber("highestStage", store?.HighestStage ?? 0);
+        w.WriteNumber("totalVictory", store?.TotalVictories ?? 0);
+        w.WriteNumber("strengthLV", store?.StrengthLV ?? 0);
+        w.WriteNumber("weapon", store?.CurrentWeaponIndex ?? 0);
+        var boss = gm?.EnemySpawned;
+        var counter = boss != null && boss.IsAlive && loop.HasScene && gm!.Scene == loop.Scene ? boss.GetComponent<Bosses.IBossAttackCounter>() : null;
+        if (counter != null)
+        {
+            w.WriteNumber("bossAttacks", counter.AttacksBegun);
+        }
+        else
+        {
+            w.WriteNull("bossAttacks");
+        }
     }
 }

@@ -170,6 +170,8 @@ public sealed class GameSceneGM : Component
         if (template != null)
         {
             enemySpwaned = Create(template, pos, Quaternion.Identity);
+            // Every boss materialises and turns see-through when it hides the hero, whatever its template.
+            Bosses.BossVisuals.Attach(enemySpwaned);
         }
 
         if (enemySpawnEffectPrefab != null)
@@ -254,14 +256,14 @@ public sealed class GameSceneGM : Component
 
         if (store != null)
         {
-            store.TotalStars += shown;
+            store.TotalStars = PlayerDataLimits.AddSaturating(store.TotalStars, shown);
             if (hearts == 3)
             {
                 store.EnemyList[StageIndex].ifPerfectCleared = true;
             }
 
-            store.TotalVictories += 1;
-            store.TotalTime += timer;
+            store.TotalVictories = PlayerDataLimits.AddSaturating(store.TotalVictories, 1);
+            store.TotalTime = PlayerDataLimits.AddSaturating(store.TotalTime, timer);
             if (currentStage >= store.HighestStage)
             {
                 store.HighestStage = currentStage;
@@ -315,6 +317,8 @@ public sealed class GameSceneGM : Component
         if (store != null && store.LastStage == currentStage)
         {
             store.WeaponPurchase(6);
+            // Saved at once: a game closed on the final panel must not lose the weapon just won.
+            store.Save();
             UITweenManager.instance?.DropDown(finalVictoryPanel);
         }
 
@@ -330,8 +334,8 @@ public sealed class GameSceneGM : Component
         var store = Store;
         if (store != null)
         {
-            store.TotalDeath += 1;
-            store.TotalTime += timer;
+            store.TotalDeath = PlayerDataLimits.AddSaturating(store.TotalDeath, 1);
+            store.TotalTime = PlayerDataLimits.AddSaturating(store.TotalTime, timer);
             store.Save();
         }
 

@@ -1,23 +1,40 @@
+using BossIsland.Battle;
 using Engine.Core;
 using Engine.Rendering;
 
 namespace BossIsland.Bosses;
 
 /// <summary>
-/// Draws the boss's body see-through: for good, 1.5 s after its health reached zero. (The swaps that
-/// follow the camera's view of the hero join it with the boss visual effects.)
+/// Draws the boss's body see-through while it stands between the camera and the hero (following
+/// <see cref="TransparentManager.transparentActivation"/>, checked four times a second), and for good
+/// 1.5 s after its health reached zero. The swaps wait while the boss materialises.
 /// </summary>
 public sealed class EnemyTransparentManager : Component
 {
+    public const float CheckInterval = 0.25f;
+
     public Material? transparentMaterial;
     public Material? originalMaterial;
     public bool isTransparent;
-    private MeshRenderer? rend;
 
-    protected override void OnFirstRun()
+    private BossLook? look;
+    private Material[]? seeThrough;
+
+    /// <summary>True while the body is drawn see-through.</summary>
+    public bool ShowsSeeThrough { get; private set; }
+
+    protected override void OnCreated() => look = BossLook.Gather(SceneObject);
+
+    protected override void OnFirstRun() => StartRoutine(Begin());
+
+    private IEnumerator<Wait> Begin()
     {
-        rend = GetComponent<MeshRenderer>();
-        originalMaterial = rend?.Material;
+        look ??= BossLook.Gather(SceneObject);
+        originalMaterial = look.Originals.Count > 0 ? look.Originals[0] : null;
+        PrepareSeeThrough();
+        yield return Wait.ForSeconds(3f);
+        StartRoutine(ChangeMaterial());
+        isTransparent = false;
     }
 
     /// <summary>Starts the death fade; later calls do nothing.</summary>
@@ -32,13 +49,64 @@ public sealed class EnemyTransparentManager : Component
         StartRoutine(WaitAndTurnTransparent());
     }
 
+    /// <summary>The check four times a second, until the battle is won or lost (then the body's own look returns).</summary>
+    public IEnumerator<Wait> ChangeMaterial()
+    {
+        while (true)
+        {
+            if (!EnemyDissolveManager.isDissolving)
+            {
+                Show(TransparentManager.transparentActivation);
+            }
+
+            yield return Wait.ForSeconds(CheckInterval);
+            if (GameSceneGM.gameover || GameSceneGM.victory)
+            {
+                if (!EnemyDissolveManager.isDissolving)
+                {
+                    Show(false);
+                }
+
+                yield break;
+            }
+        }
+    }
+
     public IEnumerator<Wait> WaitAndTurnTransparent()
     {
         yield return Wait.ForSeconds(1.5f);
-        rend ??= GetComponent<MeshRenderer>();
-        if (rend != null && transparentMaterial != null)
+        Show(true);
+    }
+
+    /// <summary>Makes the see-through copies of the body's materials once, before the fight needs them.</summary>
+    private void PrepareSeeThrough()
+    {
+        if (seeThrough != null || look == null || transparentMaterial == null)
         {
-            rend.Material = transparentMaterial;
+            return;
         }
+
+        var tint = transparentMaterial.Color;
+        seeThrough = look.Variants(m => m.Color *= tint);
+    }
+
+    private void Show(bool seeThroughNow)
+    {
+        if (look == null)
+        {
+            return;
+        }
+
+        if (seeThroughNow && seeThrough == null)
+        {
+            PrepareSeeThrough();
+            if (seeThrough == null)
+            {
+                return;
+            }
+        }
+
+        look.Apply(seeThroughNow ? seeThrough : null);
+        ShowsSeeThrough = seeThroughNow;
     }
 }

@@ -25,7 +25,7 @@ public sealed record GolemTuning(
 /// attack clip says "TurnIdle". Every attack is announced on the ground first. At half health the
 /// golem moves faster and rests less; at zero it falls and the battle is won.
 /// </summary>
-public abstract class GolemController : Component, IObjectWithTag, IAnimationEventReceiver
+public abstract class GolemController : Component, IObjectWithTag, IAnimationEventReceiver, IBossAttackCounter
 {
     /// <summary>The phases shared by both golems; each golem shows them as its own <c>State</c> values.</summary>
     protected enum Phase
@@ -64,6 +64,9 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
     private Phase phase;
 
     protected Phase CurrentPhase => phase;
+
+    /// <summary>How many attacks the golem began in this battle.</summary>
+    public int AttacksBegun { get; private set; }
 
     protected abstract GolemTuning Tuning { get; }
 
@@ -184,18 +187,21 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
                 HaltAndDisable();
                 roundTargetSpawnPosition = RoundWarning(playerTrans?.Position ?? Transform.Position, 59);
                 SetAnimation(punch: true);
+                AttacksBegun++;
                 break;
             case Spin:
                 phase = Phase.Spin;
                 HaltAndDisable();
                 roundTargetSpawnPosition = RoundWarning(Transform.Position, 90);
                 SetAnimation(spin: true);
+                AttacksBegun++;
                 break;
             case ShockWave when HasShockWave:
                 phase = Phase.ShockWave;
                 Halt();
                 StartShockWave();
                 SetAnimation(shockWave: true);
+                AttacksBegun++;
                 break;
         }
 

@@ -5,6 +5,7 @@ using BossIsland.Bosses;
 using BossIsland.Data;
 using BossIsland.Effects;
 using BossIsland.Frontend;
+using BossIsland.Input;
 using BossIsland.Pickups;
 using BossIsland.Player;
 using Engine.Animation;
@@ -53,7 +54,9 @@ public static class BattleScene
             island.Transform.Position = IslandPosition(stage);
             var floor = s.CreateObject("Floor", island);
             floor.Tag = "Island";
-            floor.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(stage);
+            var props = new List<IslandModels.Prop>();
+            floor.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(stage, props);
+            Scenery(s, island, props);
             var ground = floor.AddComponent<CylinderCollider>();
             ground.Radius = IslandModels.Radius;
             ground.Height = IslandModels.Thickness;
@@ -63,12 +66,12 @@ public static class BattleScene
             var walkable = s.CreateObject("WalkableArea", island);
             walkable.AddComponent<NavAreaSource>().Shapes.AddWalkableDisc(Vector3.Zero, IslandModels.Radius - 3f);
 
-            // Whatever leaves the island falls into this volume far below it.
+            // Whatever leaves the island falls into this volume far below it, however far it flew on the way.
             var deathZone = s.CreateObject("DeathZone", island);
             deathZone.Tag = "DeathZone";
             deathZone.Transform.LocalPosition = new Vector3(0, -40, 0);
             var zone = deathZone.AddComponent<BoxCollider>();
-            zone.Size = new Vector3(180, 20, 180);
+            zone.Size = new Vector3(DeathZoneWidth, 20, DeathZoneWidth);
             zone.IsTrigger = true;
             var ps = s.CreateObject("PlayerSpawn", island);
             ps.Transform.LocalPosition = new Vector3(0, 0, -7);
@@ -96,6 +99,9 @@ public static class BattleScene
         cameraManager.player = hero;
         cameraManager.playerTrans = hero.Transform;
         cameraManager.smoothSpeed = new[] { 2f, 1.6f };
+        var seeing = camObj.AddComponent<TransparentManager>();
+        seeing.mainCam = cam;
+        seeing.playerTrans = hero.Transform;
 
         var audio = SceneAudio.Build(s);
 
@@ -152,6 +158,7 @@ public static class BattleScene
         var common = CommonUi.Build(s, save);
         var bindings = BuildButtonBindings(s, hud, movement, cameraManager, save);
         bindings.timeScaler = common.TimeScaler;
+        bindings.SceneObject.GetComponent<DesktopBattleControls>()!.timeScaler = common.TimeScaler;
         bindings.sceneTransition = common.Transition;
 
         var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
@@ -290,6 +297,13 @@ public static class BattleScene
         return hero;
     }
 
+    /// <summary>
+    /// Width of the death zone under each island. Open air barely slows the hero, so a roll, a dash and a
+    /// knock-back taken after leaving the rim carry it some 300 units sideways before it is 30 units down:
+    /// the zone reaches well past that, or a hero could fall past its side for ever.
+    /// </summary>
+    public const float DeathZoneWidth = 1200f;
+
     /// <summary>The hero's mass: the roll's and the dash's pushes are chosen for it.</summary>
     public const float HeroMass = 1f;
 
@@ -348,6 +362,20 @@ public static class BattleScene
         return o;
     }
 
+    /// <summary>The island's tall decorations, each its own object that fades while it hides the hero.</summary>
+    private static void Scenery(Scene s, SceneObject island, List<IslandModels.Prop> props)
+    {
+        foreach (var prop in props)
+        {
+            var o = s.CreateObject("Prop", island);
+            o.Transform.LocalPosition = prop.Base;
+            o.AddComponent<MeshRenderer>().Mesh = prop.Mesh;
+            var fade = o.AddComponent<SceneryFade>();
+            fade.radius = prop.Radius;
+            fade.height = prop.Height;
+        }
+    }
+
     /// <summary>The component that binds the HUD's buttons to the hero and the panels.</summary>
     private static GameSceneUIManager BuildButtonBindings(Scene s, Hud hud, PlayerMovement movement, CameraManager cameraManager, SaveManger save)
     {
@@ -372,6 +400,9 @@ public static class BattleScene
         ui.gameoverRetryBtn = hud.GameOverRetryButton;
         ui.victoryHomeBtn = hud.VictoryHomeButton;
         ui.finalVictoryOkBtn = hud.FinalVictoryOkButton;
+        var desktop = ui.SceneObject.AddComponent<DesktopBattleControls>();
+        desktop.ui = ui;
+        desktop.cameraManager = cameraManager;
         return ui;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BossIsland.Data;
 using BossIsland.Frontend;
+using BossIsland.Input;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -15,6 +16,7 @@ public sealed class CommonUi
     public SceneObject QuitDialog { get; private set; } = null!;
     public UIButton QuitYes { get; private set; } = null!;
     public UIButton QuitNo { get; private set; } = null!;
+    public MenuKeys MenuKeys { get; private set; } = null!;
 
     public static CommonUi Build(Scene s, SaveManger? store)
     {
@@ -47,6 +49,7 @@ public sealed class CommonUi
         dialog.SetActive(false);
         ui.QuitDialog = dialog;
 
+        ui.MenuKeys = system.AddComponent<MenuKeys>();
         var endApp = system.AddComponent<EndApp>();
         endApp.EndAppPanel = dialog;
         var global = system.AddComponent<GlobalUIManager>();

@@ -11,7 +11,7 @@ public static class GameScenes
 
     public static void Register(FrameLoop loop)
     {
-        loop.RegisterScene(Logo, TitleScreens.BuildLogo);
+        loop.RegisterScene(Logo, LogoScene.Build);
         loop.RegisterScene(Title, TitleScreens.BuildTitle);
         loop.RegisterScene(Battle, BattleScene.Build);
     }

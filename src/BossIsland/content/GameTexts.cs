@@ -10,6 +10,8 @@ public static class GameTexts
         yield return "VICTORY! GAME OVER Congratulations! Time Home Retry OK";
         yield return "Every boss is beaten. The seventh weapon is yours!";
         yield return "Press Enter to fight stage";
+        yield return TitleMenus.KoreanTitle;
+        yield return TitleMenus.KoreanSubtitle;
         foreach (var name in BattleScene.BossNames)
         {
             yield return name;

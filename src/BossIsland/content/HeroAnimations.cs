@@ -65,12 +65,13 @@ public static class HeroAnimations
         c.AddState("Victory", VictoryClip());
         c.SetDefaultState("Idle");
 
-        // From anywhere: the end states first, then the knock-down, then the actions.
+        // From anywhere: the end states first, then the knock-down, then the actions. The knock-down is
+        // taken once per hit: "Tumble" stays set for the whole fall, and an action pressed meanwhile (the
+        // controller takes it) plays out instead of being dragged back to the floor every other frame.
         c.AddAnyStateTransition("Death").WhenBool("Death", true).WithBlend(0.08f);
         c.AddAnyStateTransition("FallingDown").WhenBool("FallingDown", true).WhenBool("Death", false);
         Alive(c.AddAnyStateTransition("Victory").WhenBool("Victory", true), victory: false);
-        Alive(c.AddAnyStateTransition("Tumble").WhenBool("Tumble", true)).WithBlend(0.06f);
-        Alive(c.AddAnyStateTransition("GetUp").WhenBool("GetUp", true).WhenBool("Tumble", false));
+        Alive(c.AddAnyStateTransition("Tumble").WhenBool("Tumble", true)).WithBlend(0.06f).OnRise();
         Alive(c.AddAnyStateTransition("Roll").WhenBool("Roll", true)).WithBlend(0.05f);
         Alive(c.AddAnyStateTransition("SkillAttack2").WhenBool("SkillAttack2", true)).WithBlend(0.08f);
         Alive(c.AddAnyStateTransition("SkillAttack1").WhenBool("SkillAttack1", true)).WithBlend(0.08f);
@@ -88,8 +89,12 @@ public static class HeroAnimations
         c.AddTransition("SkillAttack1", "Idle").WhenBool("SkillAttack1", false).WithBlend(0.15f);
         c.AddTransition("SkillAttack2", "Idle").WhenBool("SkillAttack2", false).WithBlend(0.15f);
         c.AddTransition("Roll", "Idle").WhenBool("Roll", false).WithBlend(0.08f);
+        // The get-up follows the fall itself; a hero who acted its way up off the floor stays up.
+        c.AddTransition("Tumble", "GetUp").WhenBool("GetUp", true).WhenBool("Tumble", false);
         c.AddTransition("GetUp", "Idle").WhenBool("GetUp", false).WithBlend(0.15f);
-        c.AddTransition("Idle", "Run").WhenBool("Moving", true).WithBlend(0.1f);
+
+        // No running on the spot while the knock-down still holds the hero's feet.
+        c.AddTransition("Idle", "Run").WhenBool("Moving", true).WhenBool("Tumble", false).WhenBool("GetUp", false).WithBlend(0.1f);
         c.AddTransition("Run", "Idle").WhenBool("Moving", false).WithBlend(0.15f);
         return c;
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BossIsland.Battle;
+using BossIsland.Input;
 using BossIsland.Player;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -81,10 +83,10 @@ public sealed class Hud
         hud.Joystick = pad.SceneObject.AddComponent<JoystickManager>();
         hud.Cooltime = canvas.AddComponent<ButtonCooltimeManager>();
 
-        hud.AttackButton = ActionButton(hud, canvas, "AttackButton", AttackCentre, 160, Palette.HeartRed, 0, showKeys ? "J" : null, SwordIcon);
-        hud.RollButton = ActionButton(hud, canvas, "RollButton", new Vector2(-335, 82), 110, Palette.ButtonGreen, 1, showKeys ? "Spc" : null, RollIcon);
-        hud.Skill1Button = ActionButton(hud, canvas, "Skill1Button", new Vector2(-312, 262), 110, Palette.ButtonBlue, 2, showKeys ? "K" : null, BulletIcon);
-        hud.Skill2Button = ActionButton(hud, canvas, "Skill2Button", new Vector2(-158, 348), 110, Palette.Purple, 3, showKeys ? "L" : null, DashIcon);
+        hud.AttackButton = ActionButton(hud, canvas, "AttackButton", AttackCentre, 160, Palette.HeartRed, 0, showKeys ? GameAction.Attack : null, SwordIcon);
+        hud.RollButton = ActionButton(hud, canvas, "RollButton", new Vector2(-335, 82), 110, Palette.ButtonGreen, 1, showKeys ? GameAction.Roll : null, RollIcon);
+        hud.Skill1Button = ActionButton(hud, canvas, "Skill1Button", new Vector2(-312, 262), 110, Palette.ButtonBlue, 2, showKeys ? GameAction.Skill1 : null, BulletIcon);
+        hud.Skill2Button = ActionButton(hud, canvas, "Skill2Button", new Vector2(-158, 348), 110, Palette.Purple, 3, showKeys ? GameAction.Skill2 : null, DashIcon);
     }
 
     /// <summary>Canvas units at the top of the screen that the camera drag area leaves to the HUD's buttons and labels.</summary>
@@ -99,7 +101,7 @@ public sealed class Hud
     /// key badge on the rim.
     /// </summary>
     private static UIButton ActionButton(Hud hud, SceneObject canvas, string name, Vector2 pos, float size, Color color, int slot,
-        string? key, Action<SceneObject, float> icon)
+        GameAction? action, Action<SceneObject, float> icon)
     {
         var face = UiKit.Image(canvas, name, UiKit.BottomRight, pos, new Vector2(size, size), new Color(1, 1, 1, 0.6f), ImageShape.Circle, centered: true);
         var back = UiKit.Image(face.SceneObject, "Back", UiKit.Middle, Vector2.Zero, new Vector2(size - 6, size - 6), Dim(color), ImageShape.Circle, centered: true);
@@ -109,16 +111,22 @@ public sealed class Hud
         fill.RaycastTarget = false;
         var art = UiKit.CenteredRect(face.SceneObject, "Icon", UiKit.Middle, Vector2.Zero, new Vector2(size, size));
         icon(art, size / 110f);
-        if (key != null)
+        if (action is { } bound)
         {
             float r = size * 0.5f * 0.72f;
             var badge = UiKit.Image(face.SceneObject, "Key", UiKit.Middle, new Vector2(r, r), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.12f, 0.85f), ImageShape.Circle, centered: true);
             badge.RaycastTarget = false;
-            UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White).Outline = false;
+            string key = GameBindings.HintFor(bound, InputDevice.KeyboardAndMouse);
+            var label = UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White);
+            label.Outline = false;
+            var hint = badge.SceneObject.AddComponent<InputHintLabel>();
+            hint.label = label;
+            hint.action = bound;
         }
 
         hud.Cooltime!.btnImg[slot] = fill;
         var button = face.SceneObject.AddComponent<UIButton>();
+        button.Navigable = false;
         // The bright fill is what the eye reads: it darkens while pressed and fades while cooling down.
         button.TargetImage = fill;
         button.DisabledTint = new Color(0.8f, 0.8f, 0.8f, 0.8f);
@@ -183,7 +191,10 @@ public sealed class Hud
     {
         var img = UiKit.Image(canvas, name, UiKit.TopRight, pos, new Vector2(64, 64), new Color(0.05f, 0.07f, 0.14f, 0.7f), ImageShape.RoundedRectangle);
         face = img.SceneObject;
-        return face.AddComponent<UIButton>();
+        var button = face.AddComponent<UIButton>();
+        // In play the arrow keys steer the hero; the focus belongs to the menus.
+        button.Navigable = false;
+        return button;
     }
 
     private static void BuildCornerButtons(Hud hud, SceneObject canvas)

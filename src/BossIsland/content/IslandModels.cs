@@ -13,9 +13,20 @@ public static class IslandModels
     /// <summary>Thickness of the ground slab whose top is at y = 0.</summary>
     public const float Thickness = 2f;
 
-    public static Mesh Build(int stage)
+    /// <summary>A tall decoration kept out of the island's mesh so it can fade when it hides the hero.</summary>
+    public readonly record struct Prop(Mesh Mesh, Vector3 Base, float Radius, float Height);
+
+    /// <summary>The whole island in one mesh, decorations included (the title scene's).</summary>
+    public static Mesh Build(int stage) => Build(stage, null);
+
+    /// <summary>
+    /// The island; with <paramref name="props"/> its tall decorations (trees, spires, cacti) go there
+    /// instead, each as its own mesh around its base, so the battle can fade the ones that hide the hero.
+    /// </summary>
+    public static Mesh Build(int stage, List<Prop>? props)
     {
         var b = new MeshBuilder();
+        var tall = new Tall(b, props);
         var (top, rim, rock, rockDark) = stage switch
         {
             2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
@@ -36,14 +47,53 @@ public static class IslandModels
         Patches(b, rng, Color.Lerp(top, rim, 0.45f));
         switch (stage)
         {
-            case 2: Frozen(b, rng); break;
-            case 3: Desert(b, rng); break;
-            case 4: Jungle(b, rng); break;
-            case 5: Volcanic(b, rng); break;
-            default: Meadow(b, rng); break;
+            case 2: Frozen(b, tall, rng); break;
+            case 3: Desert(b, tall, rng); break;
+            case 4: Jungle(b, tall, rng); break;
+            case 5: Volcanic(b, tall, rng); break;
+            default: Meadow(b, tall, rng); break;
         }
 
         return b.Build($"Island{stage}");
+    }
+
+    /// <summary>Where a tall decoration is built: into the island's mesh, or into a prop of its own.</summary>
+    private sealed class Tall
+    {
+        private readonly MeshBuilder island;
+        private readonly List<Prop>? props;
+        private MeshBuilder? current;
+        private Vector3 origin;
+
+        public Tall(MeshBuilder island, List<Prop>? props)
+        {
+            this.island = island;
+            this.props = props;
+        }
+
+        /// <summary>Starts a decoration standing at <paramref name="at"/>; returns the builder and the offset to add to its points.</summary>
+        public MeshBuilder Begin(Vector3 at, out Vector3 offset)
+        {
+            if (props == null)
+            {
+                offset = Vector3.Zero;
+                return island;
+            }
+
+            origin = at;
+            offset = -at;
+            current = new MeshBuilder();
+            return current;
+        }
+
+        public void End(float radius, float height)
+        {
+            if (props != null && current != null)
+            {
+                props.Add(new Prop(current.Build($"Prop{props.Count}"), origin, radius, height));
+                current = null;
+            }
+        }
     }
 
     private static readonly Quaternion RotX180 = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
@@ -65,14 +115,16 @@ public static class IslandModels
         }
     }
 
-    private static void Meadow(MeshBuilder b, GameRandom rng)
+    private static void Meadow(MeshBuilder b, Tall tall, GameRandom rng)
     {
         for (int i = 0; i < 9; i++)
         {
             var p = Rim(i * 40 + rng.Range(-10f, 10f), Radius - rng.Range(1.5f, 3f));
             float h = rng.Range(2.5f, 4f);
-            b.AddCylinder(p + new Vector3(0, h / 2, 0), new Vector3(0.6f, h, 0.6f), Palette.Wood, segments: 8);
-            b.AddSphere(p + new Vector3(0, h + 1.2f, 0), new Vector3(3.2f, 2.8f, 3.2f), i % 2 == 0 ? Palette.Leaf : Palette.GrassDark, null, 10, 6);
+            var t = tall.Begin(p, out var o);
+            t.AddCylinder(p + o + new Vector3(0, h / 2, 0), new Vector3(0.6f, h, 0.6f), Palette.Wood, segments: 8);
+            t.AddSphere(p + o + new Vector3(0, h + 1.2f, 0), new Vector3(3.2f, 2.8f, 3.2f), i % 2 == 0 ? Palette.Leaf : Palette.GrassDark, null, 10, 6);
+            tall.End(1.5f, h + 2.6f);
         }
 
         for (int i = 0; i < 10; i++)
@@ -82,14 +134,16 @@ public static class IslandModels
         }
     }
 
-    private static void Frozen(MeshBuilder b, GameRandom rng)
+    private static void Frozen(MeshBuilder b, Tall tall, GameRandom rng)
     {
         for (int i = 0; i < 12; i++)
         {
             var p = Rim(i * 30 + rng.Range(-8f, 8f), Radius - rng.Range(1.5f, 4f));
             float h = rng.Range(2f, 5f);
             var tilt = Quaternion.CreateFromYawPitchRoll(rng.Range(0f, 6f), rng.Range(-0.3f, 0.3f), rng.Range(-0.3f, 0.3f));
-            b.AddCone(p + new Vector3(0, h / 2, 0), new Vector3(1.2f, h, 1.2f), i % 3 == 0 ? Palette.IceDeep : Palette.Ice, tilt, 6);
+            var t = tall.Begin(p, out var o);
+            t.AddCone(p + o + new Vector3(0, h / 2, 0), new Vector3(1.2f, h, 1.2f), i % 3 == 0 ? Palette.IceDeep : Palette.Ice, tilt, 6);
+            tall.End(0.6f + h * 0.15f, h);
         }
 
         for (int i = 0; i < 6; i++)
@@ -99,14 +153,16 @@ public static class IslandModels
         }
     }
 
-    private static void Desert(MeshBuilder b, GameRandom rng)
+    private static void Desert(MeshBuilder b, Tall tall, GameRandom rng)
     {
         for (int i = 0; i < 8; i++)
         {
             var p = Rim(i * 45 + rng.Range(-10f, 10f), Radius - rng.Range(2f, 4f));
             float h = rng.Range(2.5f, 3.8f);
-            b.AddCapsule(p + new Vector3(0, h / 2, 0), 0.45f, h, Palette.Leaf);
-            b.AddCapsule(p + new Vector3(0.7f, h * 0.6f, 0), 0.3f, 1.4f, Palette.Leaf);
+            var t = tall.Begin(p, out var o);
+            t.AddCapsule(p + o + new Vector3(0, h / 2, 0), 0.45f, h, Palette.Leaf);
+            t.AddCapsule(p + o + new Vector3(0.7f, h * 0.6f, 0), 0.3f, 1.4f, Palette.Leaf);
+            tall.End(1.0f, h + 0.2f);
         }
 
         for (int i = 0; i < 7; i++)
@@ -123,14 +179,16 @@ public static class IslandModels
         }
     }
 
-    private static void Jungle(MeshBuilder b, GameRandom rng)
+    private static void Jungle(MeshBuilder b, Tall tall, GameRandom rng)
     {
         for (int i = 0; i < 10; i++)
         {
             var p = Rim(i * 36 + rng.Range(-8f, 8f), Radius - rng.Range(1.5f, 3.5f));
             float h = rng.Range(1.2f, 2.2f);
-            b.AddCylinder(p + new Vector3(0, h / 2, 0), new Vector3(0.5f, h, 0.5f), Palette.Snow, segments: 8);
-            b.AddSphere(p + new Vector3(0, h, 0), new Vector3(2.4f, 1.2f, 2.4f), i % 2 == 0 ? Palette.Pink : Palette.Purple, null, 10, 5);
+            var t = tall.Begin(p, out var o);
+            t.AddCylinder(p + o + new Vector3(0, h / 2, 0), new Vector3(0.5f, h, 0.5f), Palette.Snow, segments: 8);
+            t.AddSphere(p + o + new Vector3(0, h, 0), new Vector3(2.4f, 1.2f, 2.4f), i % 2 == 0 ? Palette.Pink : Palette.Purple, null, 10, 5);
+            tall.End(1.2f, h + 0.6f);
         }
 
         for (int i = 0; i < 12; i++)
@@ -140,13 +198,15 @@ public static class IslandModels
         }
     }
 
-    private static void Volcanic(MeshBuilder b, GameRandom rng)
+    private static void Volcanic(MeshBuilder b, Tall tall, GameRandom rng)
     {
         for (int i = 0; i < 7; i++)
         {
             var p = Rim(i * 52 + rng.Range(-10f, 10f), Radius - rng.Range(2f, 4f));
             float h = rng.Range(3f, 6f);
-            b.AddCone(p + new Vector3(0, h / 2, 0), new Vector3(2.6f, h, 2.6f), Palette.BasaltDark, null, 7);
+            var t = tall.Begin(p, out var o);
+            t.AddCone(p + o + new Vector3(0, h / 2, 0), new Vector3(2.6f, h, 2.6f), Palette.BasaltDark, null, 7);
+            tall.End(1.3f, h);
         }
 
         // Glowing cracks of lava across the floor.

@@ -39,9 +39,12 @@ public static class Templates
             list[i] = new SpawnTemplate(BattleScene.BossNames[i], s => Boss(s, stage));
         }
 
-        // The golems have their own controllers; the later bosses stand in until theirs arrive.
+        // Every boss has its own controller; the stand-in below is only for a stage without one.
         list[0] = GolemTemplates.Red;
         list[1] = GolemTemplates.Blue;
+        list[2] = WormTemplates.Queen;
+        list[3] = PlantTemplates.Plant;
+        list[4] = DragonTemplates.Dragon;
         return list;
     }
 
@@ -179,7 +182,18 @@ public static class Templates
 
     public static readonly SpawnTemplate CrossProjector = Projector("CrossProjector", ProjectorShape.Cross, new Color(1f, 0.35f, 0.05f, 0.65f));
 
-    public static readonly SpawnTemplate RhombusProjector = Projector("RhombusProjector", ProjectorShape.Rhombus, new Color(1f, 0.2f, 0.3f, 0.65f));
+    /// <summary>Placed at the plant's feet with its heading: the projector inside hangs over the rhombus ahead.</summary>
+    public static readonly SpawnTemplate RhombusProjector = new("RhombusProjector", s =>
+    {
+        var o = s.CreateObject("RhombusProjector");
+        var lamp = s.CreateObject("Projector", o);
+        var projector = lamp.AddComponent<GroundProjector>();
+        projector.Shape = ProjectorShape.Rhombus;
+        projector.Color = new Color(1f, 0.2f, 0.3f, 0.65f);
+        PlantTemplates.ShapeRhombusProjector(projector);
+        o.AddComponent<SetActiveFalseOverTime>();
+        return o;
+    });
 
     private static SpawnTemplate Projector(string name, ProjectorShape shape, Color color) => new(name, s =>
     {
@@ -289,6 +303,9 @@ public static class Templates
         rise.riseTime = 0.25f;
         rise.swayDegrees = 18f;
         rise.swayPeriod = 0.7f;
+        // Back into the hole just before the queen's summons retires it.
+        rise.sinkAt = SmallWormSpawnManager.WormTime - 0.35f;
+        rise.sinkTime = 0.3f;
         return o;
     });
 

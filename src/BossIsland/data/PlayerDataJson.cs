@@ -109,11 +109,25 @@ public static class PlayerDataJson
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    // The saved top-level keys, in file order.
+    private static readonly string[] SavedKeys =
+    {
+        "coin", "gem", "totalDeath", "totalHits", "totalVictory", "totalStars", "totalTime", "highestStage",
+        "currentStage", "currentWeaponIndex", "stringAppDismissTime", "strengthLV", "speedLV", "luckLV",
+        "intelligenceLV", "weaponList", "enemyList", "skillList", "totalHitQuestLv", "totalPlayTimeQuestLv",
+        "totalStrengthQuestLv", "stageClearQuestLv",
+    };
+
+    private static readonly string[] WeaponKeys = { "weaponPurchase" };
+    private static readonly string[] EnemyKeys = { "ifStagedCleared", "ifPerfectCleared" };
+    private static readonly string[] SkillKeys = { "skillPurchase" };
+
     /// <summary>
     /// Lays <paramref name="text"/> over a default record. Never throws. Returns false when the text
     /// is not a JSON object at all; <paramref name="record"/> is then the default record. Otherwise
-    /// every value that could not be taken (wrong type, list of the wrong length, weapon index
-    /// outside the table) keeps its default and adds one line to <paramref name="repairs"/>.
+    /// every value that could not be taken as it stands (wrong type, list of the wrong length, a key
+    /// missing or unknown, a value outside the game's range) is repaired and adds one line to
+    /// <paramref name="repairs"/>; values inside their ranges are kept exactly as stored.
     /// </summary>
     public static bool TryRead(string? text, out PlayerData record, List<string> repairs)
     {
@@ -122,6 +136,11 @@ public static class PlayerDataJson
         {
             repairs.Add("the text is empty");
             return false;
+        }
+
+        if (ReplaceBrokenCharacters(ref text))
+        {
+            repairs.Add("the text held a broken character (half of a surrogate pair); replaced");
         }
 
         JsonDocument doc;
@@ -145,10 +164,39 @@ public static class PlayerDataJson
                 return false;
             }
 
+            var keys = new KeyNotes();
+            var seen = new bool[SavedKeys.Length];
             foreach (var property in root.EnumerateObject())
             {
-                Apply(record, property, repairs);
+                if (!TryName(property, out var name))
+                {
+                    keys.Unknown.Add("(a key that is not valid text)");
+                    continue;
+                }
+
+                int index = Array.IndexOf(SavedKeys, name);
+                if (index < 0)
+                {
+                    // lastStage, the table values and anything else are not progress: never taken.
+                    keys.Unknown.Add(name);
+                    continue;
+                }
+
+                seen[index] = true;
+                Apply(record, name, property.Value, repairs, keys);
             }
+
+            // Top-level keys first, then those missing inside list entries.
+            int at = 0;
+            for (int i = 0; i < seen.Length; i++)
+            {
+                if (!seen[i])
+                {
+                    keys.Missing.Insert(at++, SavedKeys[i]);
+                }
+            }
+
+            keys.Report(repairs);
         }
 
         if (record.currentWeaponIndex < 0 || record.currentWeaponIndex >= record.weaponList.Count)
@@ -157,50 +205,149 @@ public static class PlayerDataJson
             record.currentWeaponIndex = 0;
         }
 
+        PlayerDataLimits.Repair(record, repairs);
         return true;
     }
 
-    private static void Apply(PlayerData r, JsonProperty p, List<string> repairs)
+    // Keys the file lacks or the record does not know: a damaged key (a flipped bit turns "coin" into
+    // "coio") shows up as one of each, so the file counts as repaired and is kept aside.
+    private sealed class KeyNotes
     {
-        var v = p.Value;
-        switch (p.Name)
+        private const int Listed = 8;
+
+        public List<string> Missing { get; } = new();
+
+        public List<string> Unknown { get; } = new();
+
+        public void Report(List<string> repairs)
         {
-            case "coin": ReadInt(v, p.Name, ref r.coin, repairs); break;
-            case "gem": ReadInt(v, p.Name, ref r.gem, repairs); break;
-            case "totalDeath": ReadInt(v, p.Name, ref r.totalDeath, repairs); break;
-            case "totalHits": ReadInt(v, p.Name, ref r.totalHits, repairs); break;
-            case "totalVictory": ReadInt(v, p.Name, ref r.totalVictory, repairs); break;
-            case "totalStars": ReadInt(v, p.Name, ref r.totalStars, repairs); break;
-            case "totalTime": ReadInt(v, p.Name, ref r.totalTime, repairs); break;
-            case "highestStage": ReadInt(v, p.Name, ref r.highestStage, repairs); break;
-            case "currentStage": ReadInt(v, p.Name, ref r.currentStage, repairs); break;
-            case "currentWeaponIndex": ReadInt(v, p.Name, ref r.currentWeaponIndex, repairs); break;
-            case "stringAppDismissTime": ReadString(v, p.Name, ref r.stringAppDismissTime, repairs); break;
-            case "strengthLV": ReadInt(v, p.Name, ref r.strengthLV, repairs); break;
-            case "speedLV": ReadInt(v, p.Name, ref r.speedLV, repairs); break;
-            case "luckLV": ReadInt(v, p.Name, ref r.luckLV, repairs); break;
-            case "intelligenceLV": ReadInt(v, p.Name, ref r.intelligenceLV, repairs); break;
+            if (Unknown.Count > 0)
+            {
+                repairs.Add("unknown keys ignored: " + Join(Unknown));
+            }
+
+            if (Missing.Count > 0)
+            {
+                repairs.Add("missing keys keep their defaults: " + Join(Missing));
+            }
+        }
+
+        private static string Join(List<string> names) => names.Count <= Listed
+            ? string.Join(", ", names)
+            : string.Join(", ", names.GetRange(0, Listed)) + $" and {names.Count - Listed} more";
+    }
+
+    private static bool TryName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair cannot become a string.
+            name = string.Empty;
+            return false;
+        }
+    }
+
+    // A string that is not valid UTF-16 (a lone surrogate) cannot be parsed: the broken characters
+    // become U+FFFD so the rest of the record is still read.
+    private static bool ReplaceBrokenCharacters(ref string text)
+    {
+        int first = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (IsBrokenAt(text, i))
+            {
+                first = i;
+                break;
+            }
+
+            if (char.IsHighSurrogate(text[i]))
+            {
+                i++;
+            }
+        }
+
+        if (first < 0)
+        {
+            return false;
+        }
+
+        var sb = new StringBuilder(text.Length);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            if (IsBrokenAt(text, i))
+            {
+                sb.Append('\uFFFD');
+            }
+            else if (char.IsHighSurrogate(text[i]))
+            {
+                sb.Append(text[i]).Append(text[i + 1]);
+                i++;
+            }
+            else
+            {
+                sb.Append(text[i]);
+            }
+        }
+
+        text = sb.ToString();
+        return true;
+    }
+
+    private static bool IsBrokenAt(string text, int i)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c))
+        {
+            return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
+        }
+
+        return char.IsLowSurrogate(c);
+    }
+
+    private static void Apply(PlayerData r, string name, JsonElement v, List<string> repairs, KeyNotes keys)
+    {
+        switch (name)
+        {
+            case "coin": ReadInt(v, name, ref r.coin, repairs); break;
+            case "gem": ReadInt(v, name, ref r.gem, repairs); break;
+            case "totalDeath": ReadInt(v, name, ref r.totalDeath, repairs); break;
+            case "totalHits": ReadInt(v, name, ref r.totalHits, repairs); break;
+            case "totalVictory": ReadInt(v, name, ref r.totalVictory, repairs); break;
+            case "totalStars": ReadInt(v, name, ref r.totalStars, repairs); break;
+            case "totalTime": ReadInt(v, name, ref r.totalTime, repairs); break;
+            case "highestStage": ReadInt(v, name, ref r.highestStage, repairs); break;
+            case "currentStage": ReadInt(v, name, ref r.currentStage, repairs); break;
+            case "currentWeaponIndex": ReadInt(v, name, ref r.currentWeaponIndex, repairs); break;
+            case "stringAppDismissTime": ReadString(v, name, ref r.stringAppDismissTime, repairs); break;
+            case "strengthLV": ReadInt(v, name, ref r.strengthLV, repairs); break;
+            case "speedLV": ReadInt(v, name, ref r.speedLV, repairs); break;
+            case "luckLV": ReadInt(v, name, ref r.luckLV, repairs); break;
+            case "intelligenceLV": ReadInt(v, name, ref r.intelligenceLV, repairs); break;
             case "weaponList":
-                ReadList(v, p.Name, r.weaponList, repairs, static (e, entry, where, rep) =>
-                    ReadBool(e, where, "weaponPurchase", ref entry.weaponPurchase, rep));
+                ReadList(v, name, r.weaponList, WeaponKeys, repairs, keys, static (e, entry, where, rep, k) =>
+                    ReadBool(e, where, "weaponPurchase", ref entry.weaponPurchase, rep, k));
                 break;
             case "enemyList":
-                ReadList(v, p.Name, r.enemyList, repairs, static (e, entry, where, rep) =>
+                ReadList(v, name, r.enemyList, EnemyKeys, repairs, keys, static (e, entry, where, rep, k) =>
                 {
-                    ReadBool(e, where, "ifStagedCleared", ref entry.ifStagedCleared, rep);
-                    ReadBool(e, where, "ifPerfectCleared", ref entry.ifPerfectCleared, rep);
+                    ReadBool(e, where, "ifStagedCleared", ref entry.ifStagedCleared, rep, k);
+                    ReadBool(e, where, "ifPerfectCleared", ref entry.ifPerfectCleared, rep, k);
                 });
                 break;
             case "skillList":
-                ReadList(v, p.Name, r.skillList, repairs, static (e, entry, where, rep) =>
-                    ReadBool(e, where, "skillPurchase", ref entry.skillPurchase, rep));
+                ReadList(v, name, r.skillList, SkillKeys, repairs, keys, static (e, entry, where, rep, k) =>
+                    ReadBool(e, where, "skillPurchase", ref entry.skillPurchase, rep, k));
                 break;
-            case "totalHitQuestLv": ReadInt(v, p.Name, ref r.totalHitQuestLv, repairs); break;
-            case "totalPlayTimeQuestLv": ReadInt(v, p.Name, ref r.totalPlayTimeQuestLv, repairs); break;
-            case "totalStrengthQuestLv": ReadInt(v, p.Name, ref r.totalStrengthQuestLv, repairs); break;
-            case "stageClearQuestLv": ReadInt(v, p.Name, ref r.stageClearQuestLv, repairs); break;
-
-                // Anything else (lastStage and the table values included) is not progress: ignored.
+            case "totalHitQuestLv": ReadInt(v, name, ref r.totalHitQuestLv, repairs); break;
+            case "totalPlayTimeQuestLv": ReadInt(v, name, ref r.totalPlayTimeQuestLv, repairs); break;
+            case "totalStrengthQuestLv": ReadInt(v, name, ref r.totalStrengthQuestLv, repairs); break;
+            case "stageClearQuestLv": ReadInt(v, name, ref r.stageClearQuestLv, repairs); break;
         }
     }
 
@@ -242,10 +389,11 @@ public static class PlayerDataJson
         repairs.Add($"{name} is {Describe(v)}, not a string; kept it without value");
     }
 
-    private static void ReadBool(JsonElement element, string where, string name, ref bool field, List<string> repairs)
+    private static void ReadBool(JsonElement element, string where, string name, ref bool field, List<string> repairs, KeyNotes keys)
     {
         if (!element.TryGetProperty(name, out var v))
         {
+            keys.Missing.Add($"{where}.{name}");
             return;
         }
 
@@ -259,7 +407,7 @@ public static class PlayerDataJson
         }
     }
 
-    private static void ReadList<T>(JsonElement v, string name, List<T> entries, List<string> repairs, Action<JsonElement, T, string, List<string>> readEntry)
+    private static void ReadList<T>(JsonElement v, string name, List<T> entries, string[] entryKeys, List<string> repairs, KeyNotes keys, Action<JsonElement, T, string, List<string>, KeyNotes> readEntry)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -286,7 +434,19 @@ public static class PlayerDataJson
             var where = $"{name}[{i}]";
             if (element.ValueKind == JsonValueKind.Object)
             {
-                readEntry(element, entries[i], where, repairs);
+                foreach (var p in element.EnumerateObject())
+                {
+                    if (!TryName(p, out var key))
+                    {
+                        keys.Unknown.Add($"{where}.(a key that is not valid text)");
+                    }
+                    else if (Array.IndexOf(entryKeys, key) < 0)
+                    {
+                        keys.Unknown.Add($"{where}.{key}");
+                    }
+                }
+
+                readEntry(element, entries[i], where, repairs, keys);
             }
             else
             {

@@ -85,11 +85,15 @@ public sealed class SaveManger : Component
 
         mobilePlatformChecker = Loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
         currentFilePath = BuildFilePath();
-        if (DataFiles.Exists(currentFilePath))
+        bool exists = DataFiles.Exists(currentFilePath);
+        if (exists)
         {
             Load();
         }
-        else
+
+        // Also when the file could not be read: the stage chosen in this run still holds.
+        TakeStageChoice();
+        if (!exists)
         {
             Save();
         }
@@ -135,7 +139,27 @@ public sealed class SaveManger : Component
         playerData = record;
         LogRepairs("Save file repaired: ");
         keepAsideBeforeWrite = readNotes.Count > 0;
+        TakeStageChoice();
         Log.Write("GAME LOADED");
+    }
+
+    /// <summary>
+    /// Chooses the stage of the next battle, as the stage list does: writes it into the record and
+    /// saves. The choice is also kept in memory for the rest of the run, so the battle plays it even
+    /// when the file cannot be written.
+    /// </summary>
+    public void ChooseStage(int stage)
+    {
+        var choice = Loop.GetService<StageChoice>();
+        if (choice == null)
+        {
+            choice = new StageChoice();
+            Loop.SetService(choice);
+        }
+
+        choice.Stage = stage;
+        playerData.currentStage = stage;
+        Save();
     }
 
     public void FirstTime() => Save();
@@ -229,6 +253,15 @@ public sealed class SaveManger : Component
         }
 
         return true;
+    }
+
+    // The record read from the file may be older than the last choice if that save failed.
+    private void TakeStageChoice()
+    {
+        if (Loop.GetService<StageChoice>()?.Stage is { } stage)
+        {
+            playerData.currentStage = stage;
+        }
     }
 
     private void LogRepairs(string prefix)

@@ -5,7 +5,8 @@ namespace BossIsland.Effects;
 
 /// <summary>
 /// A pooled hazard's entrance, restarted on every activation: a glow on the ground first, then the body
-/// rises out of it and its attack volume switches on; the body may sway while it stands.
+/// rises out of it and its attack volume switches on; the body may sway while it stands, and may sink
+/// back into the ground (harmless again) before it is retired.
 /// </summary>
 public sealed class HazardRise : Component
 {
@@ -16,6 +17,10 @@ public sealed class HazardRise : Component
     public float riseTime = 0.25f;
     public float swayDegrees;
     public float swayPeriod = 0.8f;
+
+    /// <summary>Age at which the body starts to sink back and its volume goes off; 0 keeps it up.</summary>
+    public float sinkAt;
+    public float sinkTime = 0.3f;
     private Vector3 bodyScale = Vector3.One;
     private Quaternion bodyRotation = Quaternion.Identity;
     private float age;
@@ -48,6 +53,12 @@ public sealed class HazardRise : Component
             risen = true;
             warning?.SetActive(false);
             volume?.SetActive(true);
+        }
+
+        if (sinkAt > 0 && age >= sinkAt)
+        {
+            volume?.SetActive(false);
+            t = sinkTime > 0 ? 1f - MathUtil.Clamp01((age - sinkAt) / sinkTime) : 0f;
         }
 
         Pose(t);

@@ -70,11 +70,7 @@ public sealed class SceneTransition : Component
 
         scene = Scene.GameScene;
         var store = SaveManger.instance;
-        if (store != null)
-        {
-            store.CurrentStage = index;
-            store.Save();
-        }
+        store?.ChooseStage(index);
 
         StartRoutine(InvokeTransitions());
         transitionEnabled = true;

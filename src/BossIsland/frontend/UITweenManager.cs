@@ -102,7 +102,7 @@ public sealed class UITweenManager : Component
             return;
         }
 
-        // Panels and anchors share the panel canvas, so the anchor's anchored position is the goal.
-        rect.TweenAnchoredMove(anchor.AnchoredPosition, duration, snapping: true).OnComplete(done);
+        // The anchor's place on screen is the goal, wherever the object and the anchor hang.
+        rect.TweenAnchoredMoveOnto(anchor, duration, snapping: true).OnComplete(done);
     }
 }

@@ -17,7 +17,7 @@ namespace BossIsland.Player;
 /// will not be back by then, it runs out instead. It steps out of falling rocks' warnings and the
 /// shock wave's line, and otherwise closes in and attacks.
 /// </summary>
-public sealed class AutoPilot : Component
+public sealed partial class AutoPilot : Component
 {
     private const float AttackReach = 3.9f;
     private const float SafetyMargin = 0.9f;
@@ -70,6 +70,7 @@ public sealed class AutoPilot : Component
             return;
         }
 
+        Watch();
         var joystick = hero.joystickManager;
         if (joystick == null || GameSceneGM.victory || GameSceneGM.gameover || !PlayerMovement.alive || !hero.Enabled)
         {
@@ -168,6 +169,8 @@ public sealed class AutoPilot : Component
 
             steer = Approach(me);
         }
+
+        steer = KeepUnderTheBreath(me, RockSteer(me, DragonSteer(me, steer)));
 
         // Keep away from the rim: the closer to the edge, the harder the pull back to the middle.
         float fromCentre = (me - centre).Length();
@@ -304,7 +307,7 @@ public sealed class AutoPilot : Component
             if (!firstSeen.ContainsKey(p))
             {
                 firstSeen[p] = now;
-                if (p.GroundRadius >= 3f)
+                if (p.GroundRadius >= 3f && !ClaimWarning(p, now))
                 {
                     // A boss's round warning: its ring comes up as the attack lands (just after the warning goes)
                     // and strikes whoever stands in it then.
@@ -362,6 +365,7 @@ public sealed class AutoPilot : Component
             }
         }
 
+        BossStrikes(me, now);
         strikeEscape = MathUtil.NormalizedOrZero(strikeEscape);
 
         volumes.Clear();
@@ -435,6 +439,7 @@ public sealed class AutoPilot : Component
             }
         }
 
+        push += BossHazards(me, now, ref urgency);
         return MathUtil.NormalizedOrZero(push);
     }
 

@@ -144,7 +144,7 @@ internal static class HitRules
             drops.StartSpawningGems();
         }
 
-        store.TotalHits += 1;
+        store.TotalHits = PlayerDataLimits.AddSaturating(store.TotalHits, 1);
     }
 
     /// <summary>The particle burst of a hit, removed 2 s later.</summary>

@@ -3,6 +3,7 @@ using BossIsland.Audio;
 using BossIsland.Battle;
 using BossIsland.Bosses;
 using BossIsland.Data;
+using BossIsland.Input;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Input;
@@ -18,8 +19,9 @@ namespace BossIsland.Player;
 /// hero's clips. Also plays the knock-down, the death, the fall and the victory pose.
 /// </summary>
 /// <remarks>
-/// Every action checks <see cref="alive"/>, <see cref="controllerActive"/> and not <see cref="acting"/>
-/// first, so a press during another action is dropped. <see cref="acting"/> is cleared by the action's
+/// Every action checks <see cref="alive"/>, <see cref="controllerActive"/>, not <see cref="acting"/> and
+/// that the controller is switched on first, so a press during another action, during the countdown or
+/// while paused is dropped. <see cref="acting"/> is cleared by the action's
 /// <c>EndOfAnimation</c> routine one frame after its animation time.
 /// </remarks>
 public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventReceiver
@@ -141,22 +143,22 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
                 v = input.GetAxisRaw("Vertical");
             }
 
-            if (input.GetKeyDown(Key.J))
+            if (GameBindings.Pressed(input, GameAction.Attack))
             {
                 attackBtn?.Click();
             }
 
-            if (input.GetKeyDown(Key.K))
+            if (GameBindings.Pressed(input, GameAction.Skill1))
             {
                 skillAttack1Btn?.Click();
             }
 
-            if (input.GetKeyDown(Key.L))
+            if (GameBindings.Pressed(input, GameAction.Skill2))
             {
                 skillAttack2Btn?.Click();
             }
 
-            if (input.GetKeyDown(Key.Space))
+            if (GameBindings.Pressed(input, GameAction.Roll))
             {
                 dashBtn?.Click();
             }
@@ -252,7 +254,11 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
 
     // ---- actions -------------------------------------------------------------------------------
 
-    private bool CanAct => alive && controllerActive && !acting;
+    /// <summary>
+    /// Besides the flags, the controller itself must be switched on: the director keeps it off until
+    /// "Action!" and the pause menu turns it off, and the HUD's buttons reach the actions directly.
+    /// </summary>
+    private bool CanAct => alive && controllerActive && !acting && IsActiveAndEnabled;
 
     /// <summary>The attack button (key J): the next swing of the three-hit combo.</summary>
     public void BasicAttack()

@@ -27,7 +27,7 @@ public sealed class PlayerPickUp : Component
             coinToAdd = store?.ReturnCoinTodrop(StageRules.Effective(currentStage)) ?? 0;
             if (store != null)
             {
-                store.Coin += coinToAdd;
+                store.Coin = PlayerDataLimits.AddSaturating(store.Coin, coinToAdd);
             }
 
             coinPickedUpThisGame += coinToAdd;
@@ -39,7 +39,7 @@ public sealed class PlayerPickUp : Component
             AudioManager.instance?.CoinMusicOn();
             if (store != null)
             {
-                store.Gem += 1;
+                store.Gem = PlayerDataLimits.AddSaturating(store.Gem, 1);
             }
 
             gemPickedUpThisGame += 1;

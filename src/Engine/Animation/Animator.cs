@@ -18,6 +18,9 @@ namespace Engine.Animation;
 /// <item>When an exit-time transition's point is reached within the frame, the clip runs exactly to
 /// that point, the new state starts, and the rest of the frame's time is spent in the new state,
 /// so chains of states keep their lengths at any frame step.</item>
+/// <item>An any-state transition marked <see cref="AnimatorTransition.OnlyOnRise"/> is taken once per rise of
+/// its conditions: after it is taken it is passed over until they stop holding or one of the bools it needs
+/// true is set true again.</item>
 /// <item>A state that is left before an event's time never sends it. An event handler that switches
 /// the state (<see cref="Play"/>), deactivates or disables the animator ends the advance there.</item>
 /// </list>
@@ -32,6 +35,12 @@ public sealed class Animator : Component
 
     private AnimatorController? controller;
     private float[] values = Array.Empty<float>();
+
+    /// <summary>Per parameter: how many times a bool has been set true (a fresh rise even when it already was).</summary>
+    private int[] raises = Array.Empty<int>();
+
+    /// <summary>Per any-state transition that fires on a rise: -1 while armed, else the raises seen when it was taken.</summary>
+    private int[] spent = Array.Empty<int>();
     private HashSet<string>? warned;
     private Rig? rig;
 
@@ -59,6 +68,9 @@ public sealed class Animator : Component
         {
             controller = value;
             values = value == null ? Array.Empty<float>() : new float[value.Parameters.Count];
+            raises = new int[values.Length];
+            spent = value == null ? Array.Empty<int>() : new int[value.AnyStateTransitions.Count];
+            Array.Fill(spent, -1);
             if (value != null)
             {
                 for (int i = 0; i < values.Length; i++)
@@ -124,6 +136,10 @@ public sealed class Animator : Component
         if (i >= 0)
         {
             values[i] = value ? 1 : 0;
+            if (value)
+            {
+                raises[i] = (raises[i] + 1) & int.MaxValue;
+            }
         }
     }
 
@@ -363,6 +379,7 @@ public sealed class Animator : Component
         }
 
         var any = controller.AnyStateList;
+        RearmRises(any);
         for (int i = 0; i < any.Count; i++)
         {
             if (ReadyNow(any[i]))
@@ -383,9 +400,48 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>Arms again every rise transition whose conditions have let go, or whose bools were set again, since it was taken.</summary>
+    private void RearmRises(List<AnimatorTransition> any)
+    {
+        if (spent.Length < any.Count)
+        {
+            int old = spent.Length;
+            Array.Resize(ref spent, any.Count);
+            Array.Fill(spent, -1, old, any.Count - old);
+        }
+
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (t.OnlyOnRise && spent[i] >= 0 && (!ConditionsHold(t) || RaisesOf(t) != spent[i]))
+            {
+                spent[i] = -1;
+            }
+        }
+    }
+
+    private int RaisesOf(AnimatorTransition t)
+    {
+        int sum = 0;
+        var conditions = t.ConditionList;
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            var c = conditions[i];
+            if (c.Mode == AnimatorConditionMode.IsTrue && c.ParameterIndex < raises.Length)
+            {
+                sum = (sum + raises[c.ParameterIndex]) & int.MaxValue;
+            }
+        }
+
+        return sum;
+    }
+
+    /// <summary>A rise transition already taken for the present rise of its conditions.</summary>
+    private bool Spent(AnimatorTransition t) => t.OnlyOnRise && t.AnyIndex >= 0 && t.AnyIndex < spent.Length && spent[t.AnyIndex] >= 0;
+
     private bool ReadyNow(AnimatorTransition t)
     {
-        if (t.From == null && t.To == current && !t.CanTransitionToSelf)
+        if (t.From == null && ((t.To == current && !t.CanTransitionToSelf) || Spent(t)))
         {
             return false;
         }
@@ -429,7 +485,7 @@ public sealed class Animator : Component
 
     private void Consider(AnimatorTransition t, float target, ref AnimatorTransition? best, ref float bestAt)
     {
-        if (!t.HasExitTime || (t.From == null && t.To == current && !t.CanTransitionToSelf))
+        if (!t.HasExitTime || (t.From == null && ((t.To == current && !t.CanTransitionToSelf) || Spent(t))))
         {
             return;
         }
@@ -490,6 +546,11 @@ public sealed class Animator : Component
 
     private void Take(AnimatorTransition t)
     {
+        if (t.From == null && t.OnlyOnRise && t.AnyIndex >= 0 && t.AnyIndex < spent.Length)
+        {
+            spent[t.AnyIndex] = RaisesOf(t);
+        }
+
         var conditions = t.ConditionList;
         for (int i = 0; i < conditions.Count; i++)
         {
@@ -575,6 +636,7 @@ public sealed class Animator : Component
             // Parameters declared after this animator started: give them their defaults.
             int old = values.Length;
             Array.Resize(ref values, controller.Parameters.Count);
+            Array.Resize(ref raises, controller.Parameters.Count);
             for (int i = old; i < values.Length; i++)
             {
                 values[i] = controller.Parameters[i].DefaultValue;

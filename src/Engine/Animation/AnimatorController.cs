@@ -69,7 +69,7 @@ public sealed class AnimatorController
     /// <summary>A transition tried from whatever state plays, before the state's own transitions.</summary>
     public AnimatorTransition AddAnyStateTransition(string to)
     {
-        var t = new AnimatorTransition(this, null, Require(to), DefaultBlendDuration);
+        var t = new AnimatorTransition(this, null, Require(to), DefaultBlendDuration) { AnyIndex = anyState.Count };
         anyState.Add(t);
         return t;
     }

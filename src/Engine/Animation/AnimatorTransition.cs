@@ -53,6 +53,16 @@ public sealed class AnimatorTransition
     /// <summary>For an any-state transition: whether it may restart the state it leads to while that state plays.</summary>
     public bool CanTransitionToSelf { get; set; }
 
+    /// <summary>
+    /// For an any-state transition: taken only as its conditions come to hold. Once taken it waits until
+    /// they stop holding, or until a bool it tests for true is set true again, so a bool left on (a
+    /// knock-down that lasts a while) cannot pull the animator back out of the states it goes on to.
+    /// </summary>
+    public bool OnlyOnRise { get; set; }
+
+    /// <summary>Place in the controller's any-state list, or -1.</summary>
+    internal int AnyIndex { get; set; } = -1;
+
     internal List<AnimatorCondition> ConditionList => conditions;
 
     public AnimatorTransition WhenBool(string parameter, bool value) =>
@@ -84,6 +94,13 @@ public sealed class AnimatorTransition
     public AnimatorTransition AllowSelf(bool allow = true)
     {
         CanTransitionToSelf = allow;
+        return this;
+    }
+
+    /// <summary>Sets <see cref="OnlyOnRise"/>.</summary>
+    public AnimatorTransition OnRise(bool onRise = true)
+    {
+        OnlyOnRise = onRise;
         return this;
     }
 

@@ -26,6 +26,63 @@ public sealed class InputState
 
     private bool pointerHeldLastFrame;
 
+    private readonly bool[] padHeld = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] padPressedSinceLastFrame = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] padDownThisFrame = new bool[Enum.GetValues<PadButton>().Length];
+    private Vector2 lastPointerPosition;
+
+    /// <summary>Stick travel below this counts as centred (worn sticks rest a little off centre).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>True while a game controller is plugged in (the backend checks every poll, so pads can come and go).</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The left stick, x right and y up, each -1..1 (set by the backend or a test).</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>The right stick, x right and y up, each -1..1.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>The device the player used last; the game shows its button hints.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardAndMouse;
+
+    /// <summary>False while the window is in the background (set by the window backend).</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>Sets whether a pad button is held now.</summary>
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if ((uint)button >= (uint)padHeld.Length)
+        {
+            return;
+        }
+
+        if (down && !padHeld[(int)button])
+        {
+            padPressedSinceLastFrame[(int)button] = true;
+        }
+
+        padHeld[(int)button] = down;
+    }
+
+    public bool GetPadButton(PadButton button) => GamepadConnected && (uint)button < (uint)padHeld.Length && padHeld[(int)button];
+
+    /// <summary>True in the one frame after the pad button went down.</summary>
+    public bool GetPadButtonDown(PadButton button) => GamepadConnected && (uint)button < (uint)padHeld.Length && padDownThisFrame[(int)button];
+
+    /// <summary>A stick with the dead zone taken out: centred inside it, then rising smoothly from 0 to full tilt.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length <= StickDeadZone || float.IsNaN(length))
+        {
+            return Vector2.Zero;
+        }
+
+        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
+    }
+
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -63,10 +120,16 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(held);
+        Array.Clear(padHeld);
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
         PointerHeld = false;
     }
 
-    /// <summary>-1, 0 or 1 for "Horizontal" (A/D, arrows) and "Vertical" (S/W, arrows).</summary>
+    /// <summary>
+    /// -1, 0 or 1 for "Horizontal" (A/D, arrows) and "Vertical" (S/W, arrows); while no key of the axis
+    /// is held, a connected pad's left stick (past its dead zone) steers through the same axis, from -1 to 1.
+    /// </summary>
     public float GetAxisRaw(string axis)
     {
         if (!KeyboardEnabled)
@@ -74,10 +137,22 @@ public sealed class InputState
             return 0;
         }
 
-        return axis switch
+        float keys = axis switch
         {
             "Horizontal" => Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left),
             "Vertical" => Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down),
+            _ => 0,
+        };
+        if (keys != 0 || !GamepadConnected)
+        {
+            return keys;
+        }
+
+        var stick = ApplyDeadZone(LeftStick);
+        return axis switch
+        {
+            "Horizontal" => stick.X,
+            "Vertical" => stick.Y,
             _ => 0,
         };
     }
@@ -94,8 +169,34 @@ public sealed class InputState
             pressedSinceLastFrame[i] = false;
         }
 
+        bool anyKey = false;
+        for (int i = 0; i < held.Length; i++)
+        {
+            anyKey |= downThisFrame[i];
+        }
+
+        bool anyPad = false;
+        for (int i = 0; i < padHeld.Length; i++)
+        {
+            padDownThisFrame[i] = padPressedSinceLastFrame[i];
+            padPressedSinceLastFrame[i] = false;
+            anyPad |= padDownThisFrame[i];
+        }
+
         PointerDown = PointerHeld && !pointerHeldLastFrame;
         PointerUp = !PointerHeld && pointerHeldLastFrame;
         pointerHeldLastFrame = PointerHeld;
+
+        anyPad |= GamepadConnected && (ApplyDeadZone(LeftStick) != Vector2.Zero || ApplyDeadZone(RightStick) != Vector2.Zero);
+        bool pointerMoved = Vector2.DistanceSquared(PointerPosition, lastPointerPosition) > 4f;
+        lastPointerPosition = PointerPosition;
+        if (anyPad && GamepadConnected)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (anyKey || PointerDown || pointerMoved || !GamepadConnected)
+        {
+            LastDevice = InputDevice.KeyboardAndMouse;
+        }
     }
 }

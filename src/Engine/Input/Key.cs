@@ -20,4 +20,8 @@ public enum Key
     Escape,
     Enter,
     F1,
+    P,
+    F11,
+    Alt,
+    Tab,
 }

@@ -29,6 +29,22 @@ public sealed class ScriptedInput
         return this;
     }
 
+    /// <summary>Holds a pad button for <paramref name="frames"/> frames, then one frame released (the pad counts as plugged in).</summary>
+    public ScriptedInput HoldPad(PadButton button, int frames = 1)
+    {
+        int held = Math.Max(1, frames);
+        steps.Add(new ScriptStep(StepKind.Pad, Key.None, null, held, held + 1, button));
+        return this;
+    }
+
+    /// <summary>Tilts the left stick (or the right one) to <paramref name="tilt"/> for <paramref name="frames"/> frames, then one frame centred.</summary>
+    public ScriptedInput TiltStick(Vector2 tilt, int frames, bool rightStick = false)
+    {
+        int held = Math.Max(1, frames);
+        steps.Add(new ScriptStep(rightStick ? StepKind.RightStick : StepKind.LeftStick, Key.None, new[] { tilt }, held, held + 1));
+        return this;
+    }
+
     /// <summary>Leaves the input as it is for <paramref name="frames"/> frames.</summary>
     public ScriptedInput Wait(int frames)
     {
@@ -97,6 +113,18 @@ public sealed class ScriptedInput
             case StepKind.Key:
                 input.SetKey(step.Key, !last);
                 break;
+            case StepKind.Pad:
+                input.GamepadConnected = true;
+                input.SetPadButton(step.Button, !last);
+                break;
+            case StepKind.LeftStick:
+                input.GamepadConnected = true;
+                input.LeftStick = last ? Vector2.Zero : step.Points![0];
+                break;
+            case StepKind.RightStick:
+                input.GamepadConnected = true;
+                input.RightStick = last ? Vector2.Zero : step.Points![0];
+                break;
             case StepKind.Move:
                 input.PointerPosition = step.Points![0];
                 input.PointerHeld = false;
@@ -158,8 +186,11 @@ public sealed class ScriptedInput
         Move,
         Press,
         Drag,
+        Pad,
+        LeftStick,
+        RightStick,
     }
 
     /// <summary>Hold: frames held (key, press) or frames per segment (drag). Frames: the whole step.</summary>
-    private readonly record struct ScriptStep(StepKind Kind, Key Key, Vector2[]? Points, int Hold, int Frames);
+    private readonly record struct ScriptStep(StepKind Kind, Key Key, Vector2[]? Points, int Hold, int Frames, PadButton Button = PadButton.South);
 }

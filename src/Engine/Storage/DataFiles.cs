@@ -3,8 +3,10 @@ using System.Text;
 namespace Engine.Storage;
 
 /// <summary>
-/// Whole-text files. Writes are atomic: the text goes to a temporary file beside the target, is
-/// flushed to disk and then renamed over it, so a crash never leaves a half-written file.
+/// Whole-text files. Writes are atomic: the text goes to a temporary file of its own beside the
+/// target (a fresh name, created exclusively, so never through a link and never shared with another
+/// writer), is flushed to disk and then renamed over it, so a crash never leaves a half-written file.
+/// Only regular files are read.
 /// </summary>
 public static class DataFiles
 {
@@ -12,11 +14,20 @@ public static class DataFiles
 
     public static bool Exists(string path) => File.Exists(path);
 
-    /// <summary>The whole file as text, or null (with the reason) when it cannot be read.</summary>
+    /// <summary>True when <paramref name="path"/> is a regular file, the only kind that is read.</summary>
+    public static bool IsRegularFile(string path) => FileKind.IsRegularFile(path);
+
+    /// <summary>The whole file as text, or null (with the reason) when it cannot be read or is not a regular file.</summary>
     public static string? TryRead(string path, out string? error)
     {
         try
         {
+            if (File.Exists(path) && !FileKind.IsRegularFile(path))
+            {
+                error = "not a regular file";
+                return null;
+            }
+
             error = null;
             return File.ReadAllText(path, Encoding.UTF8);
         }
@@ -39,10 +50,9 @@ public static class DataFiles
                 Directory.CreateDirectory(dir);
             }
 
-            temp = path + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var bytes = Utf8NoBom.GetBytes(text);
+            using (var fs = CreateTemporary(path, out temp))
             {
-                var bytes = Utf8NoBom.GetBytes(text);
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(flushToDisk: true);
             }
@@ -69,6 +79,25 @@ public static class DataFiles
             }
 
             return false;
+        }
+    }
+
+    // A name no other write uses, created exclusively: an existing file or link of that name is never
+    // opened, so two writers never share (or truncate) one temporary file.
+    private static FileStream CreateTemporary(string path, out string temp)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var candidate = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+            try
+            {
+                var fs = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                temp = candidate;
+                return fs;
+            }
+            catch (IOException) when (attempt < 8 && File.Exists(candidate))
+            {
+            }
         }
     }
 

@@ -55,6 +55,10 @@ public static class TweenExtensions
     public static Tween TweenAnchoredMove(this RectTransform rect, Vector2 end, float duration, bool snapping = false) =>
         Of(rect?.SceneObject)?.AnchoredMoveTo(rect!, end, duration, snapping) ?? default;
 
+    /// <summary>Slides the rectangle onto <paramref name="anchor"/>'s place on screen (see <see cref="TweenSystem.AnchoredMoveOnto"/>).</summary>
+    public static Tween TweenAnchoredMoveOnto(this RectTransform rect, RectTransform anchor, float duration, bool snapping = false) =>
+        Of(rect?.SceneObject)?.AnchoredMoveOnto(rect!, anchor, duration, snapping) ?? default;
+
     public static Tween TweenAnchoredPunch(this RectTransform rect, Vector2 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false) =>
         Of(rect?.SceneObject)?.AnchoredPunch(rect!, punch, duration, vibrato, elasticity, snapping) ?? default;
 

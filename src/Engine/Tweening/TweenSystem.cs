@@ -368,6 +368,26 @@ public sealed class TweenSystem : EngineSystem
         return To(rect, GetAnchored, SetAnchored, new Vector3(end, 0), duration).SetSnapping(snapping);
     }
 
+    /// <summary>
+    /// Slides a UI rectangle until its pivot sits on <paramref name="anchor"/>'s pivot on screen. The goal is
+    /// read when the tween starts, in the rectangle's own anchoring, so the anchor may sit on another
+    /// canvas, under other parents or with other anchors.
+    /// </summary>
+    public Tween AnchoredMoveOnto(RectTransform rect, RectTransform anchor, float duration, bool snapping = false)
+    {
+        if (rect == null)
+        {
+            return Refuse("no rectangle");
+        }
+
+        if (anchor == null)
+        {
+            return Refuse("no anchor");
+        }
+
+        return AnchoredMoveTo(rect, rect.AnchoredPositionOnto(anchor, Loop.Input.ScreenSize), duration, snapping);
+    }
+
     /// <summary>Punches a UI rectangle's anchored position and springs back (see <see cref="PunchPosition"/>).</summary>
     public Tween AnchoredPunch(RectTransform rect, Vector2 punch, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
     {

@@ -12,7 +12,10 @@ public sealed class Canvas : Component
     /// <summary>The layout size in canvas units at which the UI was designed.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
-    /// <summary>0 matches the width, 1 the height; between, a blend of the two.</summary>
+    /// <summary>How the reference layout meets a window of another size or shape.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height; between, a blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Canvases with a higher order draw over lower ones.</summary>
@@ -24,6 +27,11 @@ public sealed class Canvas : Component
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
         {
             return 1f;
+        }
+
+        if (ScaleMode == CanvasScaleMode.Expand)
+        {
+            return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
         }
 
         float logW = MathF.Log2(screen.X / ReferenceResolution.X);

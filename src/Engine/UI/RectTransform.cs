@@ -84,12 +84,35 @@ public sealed class RectTransform : Component
     /// <summary>Whether a window-pixel point lies inside the rectangle (edges included).</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint, Vector2 screen) => ScreenMap(screen).Contains(screenPoint, screen);
 
+    /// <summary>
+    /// The anchored position that puts this rectangle's pivot on <paramref name="target"/>'s pivot as both
+    /// appear in a window of <paramref name="screen"/> pixels, whatever canvas, anchors and parents each has.
+    /// When this rectangle cannot move on screen (a parent scaled to nothing), its position stays as it is.
+    /// </summary>
+    public Vector2 AnchoredPositionOnto(RectTransform target, Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var goal = target.ScreenMap(screen).Offset;
+        var parent = ParentMap(RootMap(screen));
+        if (MathF.Abs(parent.Scale.X) < 1e-6f || MathF.Abs(parent.Scale.Y) < 1e-6f)
+        {
+            return AnchoredPosition;
+        }
+
+        var local = (goal - parent.Offset) / parent.Scale;
+        var aMin = parent.LocalMin + parent.LocalSize * AnchorMin;
+        var aMax = parent.LocalMin + parent.LocalSize * AnchorMax;
+        return local - (aMin + (aMax - aMin) * Pivot);
+    }
+
     /// <summary>How this rectangle maps to window pixels, walking up to its canvas.</summary>
-    internal RectMap ScreenMap(Vector2 screen)
+    internal RectMap ScreenMap(Vector2 screen) => ComputeMap(RootMap(screen));
+
+    private RectMap RootMap(Vector2 screen)
     {
         var canvas = Canvas;
         float k = canvas != null && canvas.IsAlive ? canvas.ScaleFactor(screen) : 1f;
-        return ComputeMap(RectMap.Root(screen / k, k));
+        return RectMap.Root(screen / k, k);
     }
 
     /// <summary>
@@ -103,6 +126,12 @@ public sealed class RectTransform : Component
             return root;
         }
 
+        return ParentMap(root).Child(this);
+    }
+
+    /// <summary>The map of the rectangle this one is placed in (the canvas's when no rectangle lies between).</summary>
+    private RectMap ParentMap(in RectMap root)
+    {
         var parentMap = root;
         for (var o = SceneObject.Parent; o != null; o = o.Parent)
         {
@@ -119,6 +148,6 @@ public sealed class RectTransform : Component
             }
         }
 
-        return parentMap.Child(this);
+        return parentMap;
     }
 }

@@ -76,6 +76,9 @@ public sealed class UIEventSystem : EngineSystem
 
     public override void SceneUnloading(Scene scene) => Cancel();
 
+    /// <summary>What a click at a window-pixel point would reach (the click handler above the topmost image there), or null.</summary>
+    public Component? ClickTargetAt(Vector2 screenPoint) => FindHandler<IPointerClickHandler>(Raycast(screenPoint)?.SceneObject);
+
     /// <summary>The topmost raycast-target image under a window-pixel point, or null.</summary>
     public UIImage? Raycast(Vector2 screenPoint)
     {

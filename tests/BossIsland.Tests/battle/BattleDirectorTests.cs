@@ -102,15 +102,17 @@ public class BattleDirectorTests
     [InlineData(-3)]
     public void A_stage_outside_one_to_five_plays_stage_one_without_touching_the_record(int stage)
     {
+        // A saved stage outside 0 to 5 is repaired to "none chosen" when the file is read.
         using var f = new GameFixture().StartBattle(stage);
         f.RunUntil(4.1f);
         Assert.True(f.Gm.island[0]!.ActiveSelf);
         Assert.Equal("Red Golem", f.Gm.enemyNameText[0].Text);
         Assert.Equal("Red Golem", f.Gm.EnemySpawned!.Name);
-        Assert.Equal(stage, f.Store.CurrentStage);
+        Assert.Equal(0, f.Store.CurrentStage);
         f.Gm.Victory();
         Assert.True(f.Store.EnemyList[0].ifStagedCleared);
-        Assert.Contains(f.Loop.Log.Lines, l => l.Contains($"Stage {stage} does not exist", StringComparison.Ordinal));
+        Assert.Equal(0, f.Store.CurrentStage);
+        Assert.Contains(f.Loop.Log.Lines, l => l.Contains("Stage 0 does not exist", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -47,7 +47,10 @@ public class BossHealthTests
         w.Seconds(1.4f);
         Assert.Same(normal, w.BossBody.GetComponent<Engine.Rendering.MeshRenderer>()!.Material);
         w.Seconds(0.2f);
-        Assert.Same(w.BossFade.transparentMaterial, w.BossBody.GetComponent<Engine.Rendering.MeshRenderer>()!.Material);
+        // Each part keeps its own colours, drawn at the see-through material's strength.
+        var seeThrough = w.BossBody.GetComponent<Engine.Rendering.MeshRenderer>()!.Material;
+        Assert.True(w.BossFade.ShowsSeeThrough);
+        Assert.Equal(w.BossFade.transparentMaterial!.Color.A * normal.Color.A, seeThrough.Color.A, 3);
         w.Seconds(3f);
         Assert.Equal(0f, w.Boss.currentHealth);
     }

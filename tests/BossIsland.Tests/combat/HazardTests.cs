@@ -209,7 +209,7 @@ public class HazardTests
     [InlineData(5, 450f)]
     public void Falling_objects_come_in_rounds_of_the_stage_number(int stage, float force)
     {
-        using var f = new GameFixture { ToughHero = true }.StartBattle(stage);
+        using var f = new GameFixture { ToughHero = true }.StartBattle(stage).WithoutBoss();
         var throws = new Throws();
         throws.RunUntil(f, 9.9f);
         var spawner = f.Gm.GetComponent<FallingObjectSpawningManager>()!;

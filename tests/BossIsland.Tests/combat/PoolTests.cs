@@ -140,7 +140,7 @@ public class PoolTests
         foreach (var (tag, shape) in shapes)
         {
             var copy = pools[tag].Peek();
-            Assert.Equal(shape, copy.GetComponent<GroundProjector>()!.Shape);
+            Assert.Equal(shape, copy.GetComponentInChildren<GroundProjector>()!.Shape);
             Assert.NotNull(copy.GetComponent<SetActiveFalseOverTime>());
         }
     }

@@ -59,6 +59,38 @@ public class ButtonBindingTests
         Assert.True(hero.acting);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(5.8f)]
+    public void The_action_buttons_do_nothing_before_action(float at)
+    {
+        var (f, ui, pointer) = Battle(at);
+        using var __ = f;
+        var hero = ui.playerMovement!;
+        var cooldowns = hero.BtnCooltimeScript!;
+        foreach (var button in new[] { ui.attackBtn!, ui.rollBtn!, ui.skill1AttackBtn!, ui.skill2AttackBtn! })
+        {
+            pointer.Click(button);
+            Assert.False(hero.acting, button.SceneObject.Name);
+            Assert.True(button.Interactable, button.SceneObject.Name);
+        }
+
+        Assert.All(cooldowns.leftTime, left => Assert.Equal(0f, left));
+        Assert.True(BossIsland.Player.PlayerHealth.hitable);
+        Assert.Equal("Idle", hero.animator!.CurrentStateName);
+        foreach (var flag in new[] { "Attacking", "SkillAttack1", "SkillAttack2", "Roll" })
+        {
+            Assert.False(hero.animator.GetBool(flag), flag);
+        }
+
+        // Once "Action!" is called the same clicks act.
+        f.RunUntil(6.2f);
+        pointer.Click(ui.skill1AttackBtn!);
+        Assert.True(hero.acting);
+        Assert.False(ui.skill1AttackBtn!.Interactable);
+    }
+
     [Fact]
     public void Ok_on_the_final_victory_panel_closes_it_and_leaves_the_victory_panel()
     {

@@ -67,7 +67,7 @@ public class PlayerDataJsonTests
         var d = new PlayerData
         {
             coin = 123456,
-            gem = -3,
+            gem = 98765,
             totalDeath = 4,
             totalHits = 2000000000,
             totalVictory = 6,
@@ -108,7 +108,9 @@ public class PlayerDataJsonTests
         var notes = new List<string>();
         Assert.True(PlayerDataJson.TryRead(text, out var read, notes));
 
-        Assert.Empty(notes);
+        // Missing keys lose nothing, but the file was not whole: it counts as repaired.
+        var note = Assert.Single(notes);
+        Assert.StartsWith("missing keys keep their defaults: coin, totalDeath,", note, StringComparison.Ordinal);
         var expected = new PlayerData { gem = 7 };
         expected.enemyList[4].ifStagedCleared = true;
         Assert.Equal(RecordDump.Of(expected), RecordDump.Of(read));
@@ -116,14 +118,16 @@ public class PlayerDataJsonTests
     }
 
     [Fact]
-    public void Table_values_and_lastStage_in_a_file_are_ignored()
+    public void Table_values_and_lastStage_in_a_file_are_ignored_as_unknown_keys()
     {
         const string text = "{\"lastStage\":9,\"coin\":1,\"weaponList\":[{\"name\":\"X\",\"weaponCost\":1,\"weaponPurchase\":true}," +
             "{\"weaponStrength\":999,\"weaponPurchase\":true},{},{},{},{},{}],\"skillList\":[{\"skillCooltime\":0},{},{},{}],\"extra\":[1,2]}";
         var notes = new List<string>();
         Assert.True(PlayerDataJson.TryRead(text, out var read, notes));
 
-        Assert.Empty(notes);
+        Assert.Equal(
+            "unknown keys ignored: lastStage, weaponList[0].name, weaponList[0].weaponCost, weaponList[1].weaponStrength, skillList[0].skillCooltime, extra",
+            Assert.Single(WithoutMissingKeys(notes)));
         var expected = new PlayerData { coin = 1 };
         expected.weaponList[1].weaponPurchase = true;
         Assert.Equal(RecordDump.Of(expected), RecordDump.Of(read));
@@ -147,7 +151,7 @@ public class PlayerDataJsonTests
         }
 
         Assert.Equal(new PlayerData().weaponList[6].weaponStrength, read.weaponList[6].weaponStrength);
-        var note = Assert.Single(notes);
+        var note = Assert.Single(WithoutMissingKeys(notes));
         Assert.Contains("weaponList", note, StringComparison.Ordinal);
     }
 
@@ -168,7 +172,7 @@ public class PlayerDataJsonTests
         Assert.True(PlayerDataJson.TryRead(text, out var read, notes));
 
         Assert.Equal(RecordDump.Of(new PlayerData { gem = 5 }), RecordDump.Of(read));
-        var note = Assert.Single(notes);
+        var note = Assert.Single(WithoutMissingKeys(notes));
         Assert.StartsWith(repaired + " ", note, StringComparison.Ordinal);
     }
 
@@ -211,7 +215,7 @@ public class PlayerDataJsonTests
         Assert.True(PlayerDataJson.TryRead($"{{\"currentWeaponIndex\":{inFile}}}", out var read, notes));
 
         Assert.Equal(expected, read.currentWeaponIndex);
-        Assert.Equal(repaired ? 1 : 0, notes.Count);
+        Assert.Equal(repaired ? 1 : 0, WithoutMissingKeys(notes).Count);
     }
 
     [Theory]
@@ -231,6 +235,104 @@ public class PlayerDataJsonTests
         var text = Encoding.UTF8.GetString(Encoding.UTF8.GetPreamble()) + "{\"coin\":3}";
         Assert.True(PlayerDataJson.TryRead(text, out var read, new List<string>()));
         Assert.Equal(3, read.coin);
+    }
+
+    /// <summary>The notes other than the one that lists the keys a partial text lacks.</summary>
+    internal static List<string> WithoutMissingKeys(List<string> notes) =>
+        notes.Where(n => !n.StartsWith("missing keys", StringComparison.Ordinal)).ToList();
+
+    /// <summary>The default record's text with one top-level value replaced.</summary>
+    internal static string DefaultWith(string key, string value)
+    {
+        var start = DefaultJson.IndexOf($"\"{key}\":", StringComparison.Ordinal) + key.Length + 3;
+        var end = DefaultJson.IndexOfAny(new[] { ',', '}' }, start);
+        return DefaultJson[..start] + value + DefaultJson[end..];
+    }
+
+    [Theory]
+    [InlineData("coin", -5, 0)]
+    [InlineData("gem", int.MinValue, 0)]
+    [InlineData("totalDeath", -1, 0)]
+    [InlineData("totalHits", -2, 0)]
+    [InlineData("totalVictory", -3, 0)]
+    [InlineData("totalStars", -4, 0)]
+    [InlineData("totalTime", -60, 0)]
+    [InlineData("highestStage", -1, 0)]
+    [InlineData("highestStage", 6, 5)]
+    [InlineData("currentStage", -1, 0)]
+    [InlineData("currentStage", 99, 0)]
+    [InlineData("strengthLV", -1000, 0)]
+    [InlineData("strengthLV", 51, 50)]
+    [InlineData("speedLV", 1000000, 25)]
+    [InlineData("speedLV", -1, 0)]
+    [InlineData("intelligenceLV", 31, 30)]
+    [InlineData("luckLV", -7, 0)]
+    [InlineData("totalHitQuestLv", -1, 0)]
+    [InlineData("totalPlayTimeQuestLv", -1, 0)]
+    [InlineData("totalStrengthQuestLv", -1, 0)]
+    [InlineData("stageClearQuestLv", int.MinValue, 0)]
+    public void A_value_that_would_break_play_is_brought_into_its_range(string key, int inFile, int repaired)
+    {
+        var notes = new List<string>();
+        Assert.True(PlayerDataJson.TryRead(DefaultWith(key, inFile.ToString(System.Globalization.CultureInfo.InvariantCulture)), out var read, notes));
+
+        var note = Assert.Single(notes);
+        Assert.StartsWith($"{key} {inFile} is ", note, StringComparison.Ordinal);
+        Assert.Equal(DefaultWith(key, repaired.ToString(System.Globalization.CultureInfo.InvariantCulture)), PlayerDataJson.Write(read));
+    }
+
+    [Theory]
+    [InlineData("coin", int.MaxValue)]
+    [InlineData("gem", int.MaxValue)]
+    [InlineData("totalTime", int.MaxValue)]
+    [InlineData("highestStage", 5)]
+    [InlineData("currentStage", 0)]
+    [InlineData("currentStage", 5)]
+    [InlineData("strengthLV", 50)]
+    [InlineData("speedLV", 25)]
+    [InlineData("intelligenceLV", 30)]
+    [InlineData("luckLV", 1000)]
+    [InlineData("totalHitQuestLv", 1000)]
+    public void Values_inside_the_game_range_are_kept_exactly(string key, int inFile)
+    {
+        var text = DefaultWith(key, inFile.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var notes = new List<string>();
+        Assert.True(PlayerDataJson.TryRead(text, out var read, notes));
+
+        Assert.Empty(notes);
+        Assert.Equal(text, PlayerDataJson.Write(read));
+    }
+
+    [Fact]
+    public void A_damaged_key_counts_as_repaired()
+    {
+        var text = DefaultWith("coin", "777").Replace("\"coin\"", "\"coio\"", StringComparison.Ordinal)
+            .Replace("\"ifPerfectCleared\":false}]", "\"ifPerfectClearee\":false}]", StringComparison.Ordinal);
+        var notes = new List<string>();
+        Assert.True(PlayerDataJson.TryRead(text, out var read, notes));
+
+        Assert.Equal(0, read.coin);
+        Assert.Equal(
+            new[] { "unknown keys ignored: coio, enemyList[5].ifPerfectClearee", "missing keys keep their defaults: coin, enemyList[5].ifPerfectCleared" },
+            notes);
+    }
+
+    [Fact]
+    public void A_text_with_half_a_surrogate_pair_is_read_without_throwing()
+    {
+        // Not valid UTF-16: only text handed over in memory (a cloud copy) can hold this.
+        var broken = DefaultWith("coin", "12").Replace("\"stringAppDismissTime\":\"\"", "\"stringAppDismissTime\":\"a\uD800b\"", StringComparison.Ordinal);
+        var notes = new List<string>();
+        Assert.True(PlayerDataJson.TryRead(broken, out var read, notes));
+        Assert.Equal(12, read.coin);
+        Assert.Equal("a\uFFFDb", read.stringAppDismissTime);
+        Assert.StartsWith("the text held a broken character", Assert.Single(notes), StringComparison.Ordinal);
+
+        // The escaped form, in a key and in a value.
+        notes.Clear();
+        Assert.True(PlayerDataJson.TryRead("{\"\\udc00\":1,\"gem\":4,\"stringAppDismissTime\":\"\\ud800\"}", out read, notes));
+        Assert.Equal(4, read.gem);
+        Assert.Contains("unknown keys ignored: (a key that is not valid text)", notes);
     }
 }
 

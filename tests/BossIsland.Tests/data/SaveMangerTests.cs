@@ -193,9 +193,9 @@ public class SaveMangerTests
         var store = Start(world);
         Assert.Equal((5, 0, 0), (store.Coin, store.Gem, store.CurrentWeaponIndex));
         var lines = world.LogLines;
-        Assert.Equal(3, lines.Length);
-        Assert.All(lines[..2], l => Assert.StartsWith("Save file repaired: ", l, StringComparison.Ordinal));
-        Assert.Equal(Loaded, lines[2]);
+        Assert.Equal(4, lines.Length); // the wrong type, the weapon index, the keys the file lacks
+        Assert.All(lines[..3], l => Assert.StartsWith("Save file repaired: ", l, StringComparison.Ordinal));
+        Assert.Equal(Loaded, lines[3]);
 
         world.Loop.Step(TestWorld.Frame);
         Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
@@ -301,5 +301,59 @@ public class SaveMangerTests
 
         Assert.Equal(0, store.CurrentWeaponIndex);
         Assert.Equal(5, world.LogLines.Length - lines);
+    }
+
+    [Theory]
+    [InlineData("\"coin\":0", "\"coio\":777", "unknown keys ignored: coio")]
+    [InlineData("\"strengthLV\":0", "\"strengthLV\":-1000", "strengthLV -1000 is outside 0 to 50; set to 0")]
+    [InlineData("\"gem\":0", "\"gem\":-2147482404", "gem -2147482404 is below 0; set to 0")]
+    public void A_record_that_needed_repair_is_logged_and_kept_aside_whole(string from, string to, string repair)
+    {
+        using var world = new TestWorld();
+        var content = PlayerDataJsonTests.DefaultJson.Replace(from, to, StringComparison.Ordinal);
+        WriteSaveFile(world, content);
+
+        Start(world);
+        Assert.Contains("Save file repaired: " + repair, world.LogLines);
+        Assert.Equal(Loaded, world.LogLines[^1]);
+
+        world.Loop.Step(TestWorld.Frame);
+        Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
+        Assert.Equal(Saved, world.LogLines[^1]);
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_save_file_is_not_read_and_is_kept_aside()
+    {
+        using var world = new TestWorld();
+        Directory.CreateDirectory(Path.GetDirectoryName(DesktopFile(world))!);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", DesktopFile(world)))
+        {
+            mk.WaitForExit();
+        }
+
+        var store = Start(world);
+        Assert.Contains("could not be read (not a regular file)", Assert.Single(world.LogLines), StringComparison.Ordinal);
+
+        world.Loop.Step(TestWorld.Frame);
+        Assert.False(Engine.Storage.DataFiles.IsRegularFile(DesktopFile(world) + ".bad-1"));
+        Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
+        Assert.Equal(0, store.Coin);
+    }
+
+    [Fact]
+    public void A_chosen_stage_reaches_the_next_scene_even_when_it_could_not_be_saved()
+    {
+        using var world = new TestWorld();
+        File.WriteAllText(Path.Combine(world.Folder, "Saves"), "a file where the folder should be");
+
+        Start(world).ChooseStage(4);
+        Assert.Contains(world.LogLines, l => l.StartsWith("GAME NOT SAVED", StringComparison.Ordinal));
+
+        var next = Start(world);
+        Assert.Equal(4, next.CurrentStage);
+
+        next.ChooseStage(2);
+        Assert.Equal(2, Start(world).CurrentStage);
     }
 }

@@ -81,4 +81,99 @@ public class LaunchTests
             Console.SetError(previous);
         }
     }
+
+    private static (int Code, string Out, string Err) RunMain(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (previousOut, previousErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            return (Program.Main(args), output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousErr);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_in_one_line_and_exits_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("bossisland-lock-").FullName;
+        try
+        {
+            using (var running = Engine.Storage.DataFolderLock.TryAcquire(dir, out _))
+            {
+                Assert.True(running!.IsHeld);
+                var (code, output, errors) = RunMain("--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir);
+                Assert.Equal(2, code);
+                Assert.Equal("", output);
+                var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains("already running", line, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(dir, "Saves", "data.json")));
+            }
+
+            Assert.Equal(0, RunMain("--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir).Code);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_plays_the_chosen_stage_and_says_why()
+    {
+        var root = Directory.CreateTempSubdirectory("bossisland-blocked-").FullName;
+        try
+        {
+            // A file where the data folder should be: nothing can be written under it.
+            var dir = Path.Combine(root, "data");
+            File.WriteAllText(dir, "not a folder");
+
+            var (code, output, _) = RunMain("--headless", "--stage", "2", "--seconds", "1", "--seed", "3", "--data-dir", dir);
+
+            Assert.Equal(0, code);
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.StartsWith("summary: {\"scene\":\"GameScene\",\"stage\":2,", lines[^1], StringComparison.Ordinal);
+            Assert.Contains("\"bossHealth\":4000,", lines[^1], StringComparison.Ordinal);
+
+            // Lines written while the loop is built reach the console too.
+            Assert.Contains(lines, l => l.StartsWith("Preferences key not saved", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("GAME NOT SAVED", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Help_describes_every_option_the_parser_knows()
+    {
+        var (code, output, _) = RunMain("--help");
+        Assert.Equal(0, code);
+        Assert.StartsWith(LaunchOptions.Usage + "\n\noptions:\n", output, StringComparison.Ordinal);
+
+        // Every option is a property of the parsed options: DataDir is --data-dir, and so on.
+        foreach (var property in typeof(LaunchOptions).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            var option = "--" + System.Text.RegularExpressions.Regex.Replace(property.Name, "(?<=[a-z])([A-Z])", "-$1").ToLowerInvariant();
+            Assert.Contains(LaunchOptions.OptionHelp, h => h.Option == option || h.Option.StartsWith(option + " ", StringComparison.Ordinal) || h.Option.StartsWith(option + ",", StringComparison.Ordinal));
+            Assert.Contains("\n  " + option, output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_bad_option_prints_the_reason_then_the_usage_on_standard_error()
+    {
+        var (code, output, errors) = RunMain("--fly");
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal("error: unknown option '--fly'\n" + LaunchOptions.Usage + "\n", errors.Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
 }

@@ -52,4 +52,17 @@ public class UITweenTests
         f.Frames(15);
         Assert.False(play.IsAlive);
     }
+
+    [Fact]
+    public void A_battle_end_panel_drops_to_the_middle_of_the_screen()
+    {
+        using var f = new GameFixture().StartBattle(1);
+        f.Frames(1);
+        var ui = f.Loop.Scene.FindComponent<BossIsland.Battle.GameSceneUIManager>()!;
+        UITweenManager.instance!.DropDown(ui.gameOverPanel);
+        f.Frames(40);
+        var screen = f.Loop.Input.ScreenSize;
+        var rect = ui.gameOverPanel!.GetComponent<RectTransform>()!.GetScreenRect(screen);
+        Assert.True(Vector2.Distance(screen / 2, rect.Center) < 1f, $"panel centre at {rect.Center}");
+    }
 }

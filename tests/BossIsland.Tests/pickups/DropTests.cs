@@ -106,6 +106,21 @@ public class DropTests
         Assert.False(coin.ActiveSelf);
     }
 
+    [Fact]
+    public void Coins_and_gems_near_the_integer_limit_stop_at_it_instead_of_wrapping()
+    {
+        using var f = new GameFixture(4) { ToughHero = true }
+            .WithRecord(s => (s.Coin, s.Gem) = (int.MaxValue - 5, int.MaxValue)).StartBattle(1).WithoutBoss();
+        f.RunUntil(6.5f);
+        var hero = f.Gm.player!.Transform.Position;
+        var pool = ObjectPoolingManager.instance!;
+        pool.SpawnFromPool("Coin", hero + new Vector3(0, 1, 0), Quaternion.Identity, Vector3.One);
+        pool.SpawnFromPool("Gem", hero + new Vector3(0, 1, 0), Quaternion.Identity, Vector3.One);
+        f.Frames(3);
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (f.Store.Coin, f.Store.Gem));
+    }
+
     [Theory]
     [InlineData(1, 15)]
     [InlineData(3, 25)]

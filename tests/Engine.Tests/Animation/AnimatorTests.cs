@@ -316,6 +316,59 @@ public sealed class AnimatorTests
         Assert.Contains(t.Loop.Log.Lines, l => l.Contains("FaultyReceiver animation event 'PunchAttackEnable'", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rise_transition_is_taken_once_while_its_bool_stays_set(bool onRise)
+    {
+        var c = new AnimatorController();
+        c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        c.AddState("Down", new AnimationClip("Down", 2f));
+        c.AddState("Act", new AnimationClip("Act", 0.5f));
+        c.AddAnyStateTransition("Down").WhenBool("Down", true).OnRise(onRise);
+        c.AddAnyStateTransition("Act").WhenBool("Act", true);
+        c.AddTransition("Act", "Idle").WhenBool("Act", false);
+        using var t = new AnimTestScene(c);
+        var seen = new List<string>();
+        void Run(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds * 60); i++)
+            {
+                t.Loop.Step(1f / 60);
+                if (seen.Count == 0 || seen[^1] != t.Animator.CurrentStateName)
+                {
+                    seen.Add(t.Animator.CurrentStateName);
+                }
+            }
+        }
+
+        t.Animator.SetBool("Down", true);
+        Run(0.2f);
+        t.Animator.SetBool("Act", true);
+        Run(0.4f);
+        t.Animator.SetBool("Act", false);
+        Run(0.2f);
+        if (!onRise)
+        {
+            // A plain any-state transition and the action's win in turn while both bools hold.
+            Assert.True(seen.Count > 6, string.Join(" > ", seen));
+            return;
+        }
+
+        Assert.Equal(new[] { "Down", "Act", "Idle" }, seen);
+
+        // Set again (a second hit while the first still holds), or let go and set: taken each time.
+        t.Animator.SetBool("Down", true);
+        Run(0.1f);
+        Assert.Equal("Down", t.Animator.CurrentStateName);
+        t.Animator.Play("Idle");
+        t.Animator.SetBool("Down", false);
+        Run(0.1f);
+        t.Animator.SetBool("Down", true);
+        Run(0.1f);
+        Assert.Equal(new[] { "Down", "Act", "Idle", "Down", "Idle", "Down" }, seen);
+    }
+
     [Fact]
     public void Advancing_animators_allocates_nothing_once_warm()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Core;
 using Engine.RaylibBackend;
@@ -8,7 +9,7 @@ namespace Engine.Tests.Audio;
 /// The real sound path: the device opens (CI gives it a null ALSA device), a synthesised clip is
 /// loaded from WAV bytes, plays and stops. Without any device the game must stay silent and say so.
 /// </summary>
-public class SoundDeviceTests
+public partial class SoundDeviceTests
 {
     [Fact]
     public void A_clip_plays_on_the_device_or_the_game_runs_silently()
@@ -49,4 +50,62 @@ public class SoundDeviceTests
         Assert.Null(audio.LoadSound(new byte[10], "broken"));
         Assert.Contains(log.Lines, l => l.Contains("broken", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Opening_the_device_prints_nothing_on_the_console_but_the_games_own_line()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // Everything the native side writes to the console goes to a file for the moment.
+        var file = Path.Combine(Path.GetTempPath(), $"sound-open-{Guid.NewGuid():N}.txt");
+        int savedOut = Dup(1), savedErr = Dup(2);
+        int fd = Open(file, 0x1 | 0x40 | 0x200, 0x1A4); // write, create, truncate; rw-r--r--
+        Assert.True(fd >= 0 && savedOut >= 0 && savedErr >= 0);
+        var log = new EngineLog();
+        bool ready;
+        try
+        {
+            Assert.True(Dup2(fd, 1) >= 0 && Dup2(fd, 2) >= 0);
+            using (var audio = RaylibAudio.Open(log))
+            {
+                ready = audio.IsReady;
+            }
+
+            _ = Fflush(0);
+        }
+        finally
+        {
+            _ = Dup2(savedOut, 1);
+            _ = Dup2(savedErr, 2);
+            _ = Close(fd);
+            _ = Close(savedOut);
+            _ = Close(savedErr);
+        }
+
+        var printed = File.ReadAllText(file);
+        File.Delete(file);
+        Assert.Equal("", printed);
+        if (!ready)
+        {
+            Assert.Equal("Audio: no sound device, running silently.", Assert.Single(log.Lines));
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [LibraryImport("libc.so.6", EntryPoint = "dup2")]
+    private static partial int Dup2(int fd, int target);
+
+    [LibraryImport("libc.so.6", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc.so.6", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    [LibraryImport("libc.so.6", EntryPoint = "fflush")]
+    private static partial int Fflush(nint stream);
 }

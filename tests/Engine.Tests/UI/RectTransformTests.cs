@@ -8,13 +8,16 @@ public class RectTransformTests
 {
     private const float Tol = 0.01f;
 
-    // 1280x720 is the reference: 1920x1080 scales by 1.5; 1000x1000 by sqrt(1000/1280 * 1000/720) = 1000/960
-    // with the even width/height match, so its canvas is 960x960 units.
+    // 1280x720 is the reference, and the whole of it always fits the window unstretched: the scale is the
+    // smaller ratio. 1920x1080 scales by 1.5; 2560x1080 by 1.5 too (the canvas is 1707 units wide);
+    // 1024x768 by 0.8 (960 units tall); 1000x1000 by 1000/1280 (a 1280x1280 canvas).
     public static TheoryData<float, float, float> Windows => new()
     {
         { 1280, 720, 1f },
         { 1920, 1080, 1.5f },
-        { 1000, 1000, 1000f / 960f },
+        { 2560, 1080, 1.5f },
+        { 1024, 768, 0.8f },
+        { 1000, 1000, 1000f / 1280f },
     };
 
     private static (FrameLoop Loop, Scene Scene, SceneObject Canvas) NewCanvas()

@@ -1,0 +1,93 @@
+using System.Numerics;
+using BossIsland.Effects;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace BossIsland.Battle;
+
+/// <summary>
+/// The camera's side of keeping the hero in sight. After every frame's updates it casts the camera's
+/// view ray: meeting the boss first sets <see cref="transparentActivation"/> (the boss is drawn
+/// see-through), meeting the hero clears it, anything else leaves it. Trees and rocks between the
+/// camera and the hero fade out the same way.
+/// </summary>
+public sealed class TransparentManager : Component
+{
+    public static bool transparentActivation;
+    public float rayRange;
+    public Camera? mainCam;
+    public Transform? playerTrans;
+
+    private readonly List<SceneryFade> scenery = new();
+
+    protected override void OnFirstRun()
+    {
+        transparentActivation = false;
+        rayRange = 100f;
+        scenery.Clear();
+        Scene.FindComponents(scenery);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (GameSceneGM.enemyActivated)
+        {
+            DetectingTransparancy();
+        }
+
+        FadeScenery();
+    }
+
+    /// <summary>The camera ray test (the boss before the hero: see-through; the hero first: solid).</summary>
+    public void DetectingTransparancy()
+    {
+        if (mainCam == null || !mainCam.IsAlive)
+        {
+            return;
+        }
+
+        var world = PhysicsWorld.Of(this);
+        var t = mainCam.Transform;
+        if (world == null || !world.Raycast(t.Position, t.Forward, rayRange, out var hit) || hit.Collider == null)
+        {
+            return;
+        }
+
+        var o = hit.Collider.SceneObject;
+        if (o.CompareTag("Enemy"))
+        {
+            transparentActivation = true;
+        }
+        else if (o.CompareTag("PlayerRayCollider"))
+        {
+            transparentActivation = false;
+        }
+    }
+
+    /// <summary>Fades every prop of the active island that stands on a line from the camera to the hero's feet, middle or head.</summary>
+    private void FadeScenery()
+    {
+        if (mainCam == null || playerTrans == null || scenery.Count == 0)
+        {
+            return;
+        }
+
+        var eye = mainCam.Transform.Position;
+        var hero = playerTrans.Position;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < scenery.Count; i++)
+        {
+            var prop = scenery[i];
+            if (!prop.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            bool hides = prop.Hides(eye, hero + new Vector3(0, 0.2f, 0))
+                || prop.Hides(eye, hero + new Vector3(0, 1.1f, 0))
+                || prop.Hides(eye, hero + new Vector3(0, 2f, 0));
+            prop.Fade(hides, dt);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using BossIsland.Services;
+using Engine.Core;
+using Engine.UI;
+
+namespace BossIsland.Frontend;
+
+/// <summary>
+/// The logo scene's director: fixes the frame rate, marks the coming title visit as the first of
+/// the run, signs the player in on phones and in the editor, walks the status line through its
+/// texts and hands over to the title scene through the scene transition.
+/// </summary>
+public sealed class LogoSceneGM : Component
+{
+    public const string CHECKING = "Checking for Google Play Connection";
+    public const string SIGNED_IN = "Google Play  Logged in";
+    public const string GUEST = "Guest Mode  Logged in";
+    public const string DESKTOP = "Non-Andriod or Non-IPhone Platform";
+    public const string LOADING = "Loading...";
+
+    public UIText? loginText;
+
+    /// <summary>True from the logo scene's start until the title scene's touch-to-start screen is passed.</summary>
+    public static bool firstLogin = true;
+
+    public GooglePlayManager? googlePlayManager;
+
+    /// <summary>The object carrying the scene's <see cref="SceneTransition"/>.</summary>
+    public SceneObject? globalManager;
+
+    protected override void OnFirstRun()
+    {
+        Time.TargetFrameRate = 60;
+        firstLogin = true;
+        StartRoutine(StartLogin());
+    }
+
+    public IEnumerator<Wait> StartLogin()
+    {
+        yield return Wait.ForSeconds(1.5f);
+        if (Loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone || Loop.IsEditor)
+        {
+            SetText(CHECKING);
+            if (googlePlayManager != null && googlePlayManager.IsAlive)
+            {
+                yield return Wait.For(googlePlayManager.StartRoutine(googlePlayManager.GooglePlayLogin()));
+            }
+            else
+            {
+                Log.Write("LogoSceneGM: no sign-in component is set; the game runs in guest mode.");
+            }
+
+            yield return Wait.ForSeconds(3f);
+            PlayGames.AuthenticateLocalUser(Loop, ok => SetText(ok ? SIGNED_IN : GUEST));
+            StartRoutine(ChangeScene());
+            yield break;
+        }
+
+        SetText(DESKTOP);
+        StartRoutine(ChangeScene());
+    }
+
+    public IEnumerator<Wait> ChangeScene()
+    {
+        yield return Wait.ForSeconds(1.5f);
+        SetText(LOADING);
+        yield return Wait.ForSeconds(2f);
+        var transition = globalManager?.GetComponent<SceneTransition>();
+        if (transition == null)
+        {
+            Log.Write("LogoSceneGM: no scene transition is set; the title scene loads at once.");
+            Loop.LoadScene(SceneTransition.SceneName(SceneTransition.Scene.TitleScene));
+            yield break;
+        }
+
+        transition.FadeOut();
+        yield return Wait.ForSeconds(1f);
+        transition.TitleScene();
+        yield return Wait.NextFrame;
+    }
+
+    // The sign-in answer may come after the scene is gone; then there is no line left to write.
+    private void SetText(string text)
+    {
+        if (IsAlive && loginText != null && loginText.IsAlive)
+        {
+            loginText.Text = text;
+        }
+    }
+}

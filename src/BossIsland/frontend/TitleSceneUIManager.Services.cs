@@ -1,0 +1,29 @@
+using BossIsland.Services;
+
+namespace BossIsland.Frontend;
+
+/// <summary>
+/// The title buttons that reach outside the menus: the language switch, the cloud save slot and the
+/// leaderboards. Each calls one small method here, so the components behind them plug in at one place.
+/// </summary>
+public sealed partial class TitleSceneUIManager
+{
+    public GooglePlayCloudSaveManager? googlePlayCloudSaveManager;
+
+    /// <summary>The sign-in component whose leaderboards the rankings button shows.</summary>
+    public GooglePlayManager? googlePlayManager;
+
+    /// <summary>The leaderboards, bound beside the rankings button in the scene: both scores reported, then the display; nothing while signed out.</summary>
+    public void OnLeaderboardButton() => googlePlayManager?.OnclickLeaderBoard();
+
+    /// <summary>Toggles the stored language; the title scene has no localization manager yet, so nothing changes.</summary>
+    private void ChangeLanguage()
+    {
+    }
+
+    /// <summary>Copies the record to the cloud slot.</summary>
+    private void SaveToCloud() => googlePlayCloudSaveManager?.OnClickSaveToCloud();
+
+    /// <summary>Takes the record from the cloud slot.</summary>
+    private void LoadFromCloud() => googlePlayCloudSaveManager?.OnClickLoadFromCloud();
+}
