@@ -42,6 +42,7 @@ internal sealed class UiBatch : IDisposable
     private Material material;
     private bool materialLoaded;
     private uint texture;
+    private Texture2D currentTexture;
     private int count;
 
     /// <summary>Draw calls sent since the last <see cref="ResetCounters"/>.</summary>
@@ -51,7 +52,7 @@ internal sealed class UiBatch : IDisposable
 
     public void ResetCounters() => DrawCalls = 0;
 
-    /// <summary>Starts a run on <paramref name="textureId"/>; what was gathered on another texture is drawn first.</summary>
+    /// <summary>Starts a run on <paramref name="tex"/>; what was gathered on another texture is drawn first.</summary>
     public void Use(Texture2D tex)
     {
         if (tex.Id != texture && count > 0)
@@ -62,8 +63,6 @@ internal sealed class UiBatch : IDisposable
         texture = tex.Id;
         currentTexture = tex;
     }
-
-    private Texture2D currentTexture;
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector2 uv, RlColor color)
     {
