@@ -91,9 +91,12 @@ public static class Program
         {
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
+            // The bench measures what a frame costs, not the frame-rate wait.
+            PaceFrames = !options.Bench,
         };
 
         FrameStats stats;
+        string? drawList = null;
         if (options.Headless)
         {
             if (options.Screenshot != null)
@@ -131,12 +134,17 @@ public static class Program
             }
 
             stats = host.Run(hostOptions);
+            drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
             WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }
 
         if (options.Bench)
         {
             Console.WriteLine(stats.ToBenchLine());
+            if (drawList != null)
+            {
+                Console.WriteLine(drawList);
+            }
         }
 
         Console.WriteLine(BattleSummary.Json(loop));

@@ -115,7 +115,7 @@ internal sealed partial class FontAtlas : IDisposable
             IsFallback = false;
             ownsFont = true;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            UseAsShapesTexture(font);
+            font = WithOutlines(font);
         }
 
         Font = font;

@@ -2,33 +2,57 @@ using System.Diagnostics;
 
 namespace Engine.Core;
 
-/// <summary>Collects per-frame times and allocations for <see cref="FrameStats"/>; the first frames are a warm-up and not kept.</summary>
+/// <summary>
+/// Collects per-frame times and allocations for <see cref="FrameStats"/>; the first frames are a
+/// warm-up and not kept. Its memory is fixed however long the run: the first
+/// <see cref="ExactFrames"/> measured frames are kept as they are (exact percentiles), and every
+/// frame also goes into a <see cref="SampleHistogram"/> that answers once a run is longer.
+/// </summary>
 public sealed class FrameStatsRecorder
 {
-    private double[] logic;
-    private double[] draw;
-    private double[] frame;
+    /// <summary>The most frames whose times are kept one by one (a few minutes at 60 FPS).</summary>
+    public const int MaxExactFrames = 16384;
+
+    /// <summary>Histogram step for times: a tenth of a microsecond.</summary>
+    private const double MsUnit = 0.0001;
+
+    private readonly double[] logic;
+    private readonly double[] draw;
+    private readonly double[] frame;
+    private readonly SampleHistogram logicHistogram = new(MsUnit);
+    private readonly SampleHistogram drawHistogram = new(MsUnit);
+    private readonly SampleHistogram frameHistogram = new(MsUnit);
+    private int kept;
     private int count;
     private long frames;
     private long bytes;
     private long maxBytes;
     private int allocatingFrames;
+    private int steadyAllocatingFrames;
 
+    /// <param name="capacity">Frames kept one by one for exact percentiles (at most <see cref="MaxExactFrames"/>); later frames are summarised.</param>
     public FrameStatsRecorder(int warmupFrames = 60, int capacity = 4096)
     {
         WarmupFrames = Math.Max(0, warmupFrames);
-        capacity = Math.Max(16, capacity);
-        logic = new double[capacity];
-        draw = new double[capacity];
-        frame = new double[capacity];
+        ExactFrames = Math.Clamp(capacity, 16, MaxExactFrames);
+        logic = new double[ExactFrames];
+        draw = new double[ExactFrames];
+        frame = new double[ExactFrames];
     }
 
     public int WarmupFrames { get; }
 
+    /// <summary>Measured frames kept one by one; past this the percentiles come from the histograms.</summary>
+    public int ExactFrames { get; }
+
     public long Frames => frames;
 
     /// <summary>Records one frame; times are in <see cref="Stopwatch"/> ticks.</summary>
-    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes)
+    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes) =>
+        Add(logicTicks, drawTicks, frameTicks, allocatedBytes, eventFrame: true);
+
+    /// <summary>Records one frame; <paramref name="eventFrame"/> false marks a steady one (see <see cref="FrameEvents"/>).</summary>
+    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes, bool eventFrame)
     {
         frames++;
         if (frames <= WarmupFrames)
@@ -36,39 +60,54 @@ public sealed class FrameStatsRecorder
             return;
         }
 
-        if (count == logic.Length)
+        double l = ToMs(logicTicks), d = ToMs(drawTicks), f = ToMs(frameTicks);
+        if (kept < ExactFrames)
         {
-            Array.Resize(ref logic, count * 2);
-            Array.Resize(ref draw, count * 2);
-            Array.Resize(ref frame, count * 2);
+            logic[kept] = l;
+            draw[kept] = d;
+            frame[kept] = f;
+            kept++;
         }
 
-        logic[count] = ToMs(logicTicks);
-        draw[count] = ToMs(drawTicks);
-        frame[count] = ToMs(frameTicks);
-        count++;
+        logicHistogram.Add(l);
+        drawHistogram.Add(d);
+        frameHistogram.Add(f);
+        if (count < int.MaxValue)
+        {
+            count++;
+        }
+
         bytes += allocatedBytes;
         maxBytes = Math.Max(maxBytes, allocatedBytes);
-        if (allocatedBytes > 0)
+        if (allocatedBytes > 0 && allocatingFrames < int.MaxValue)
         {
             allocatingFrames++;
+            if (!eventFrame)
+            {
+                steadyAllocatingFrames++;
+            }
         }
     }
 
-    public FrameStats Build() => new()
+    public FrameStats Build()
     {
-        Frames = frames,
-        MeasuredFrames = count,
-        LogicMedianMs = Percentile(logic, count, 0.5),
-        LogicP99Ms = Percentile(logic, count, 0.99),
-        DrawMedianMs = Percentile(draw, count, 0.5),
-        DrawP99Ms = Percentile(draw, count, 0.99),
-        FrameMedianMs = Percentile(frame, count, 0.5),
-        FrameP99Ms = Percentile(frame, count, 0.99),
-        BytesPerFrame = count > 0 ? (double)bytes / count : 0,
-        MaxBytesInOneFrame = maxBytes,
-        AllocatingFrames = allocatingFrames,
-    };
+        bool exact = logicHistogram.Count <= kept;
+        return new FrameStats
+        {
+            Frames = frames,
+            MeasuredFrames = count,
+            LogicMedianMs = exact ? Percentile(logic, kept, 0.5) : logicHistogram.Percentile(0.5),
+            LogicP99Ms = exact ? Percentile(logic, kept, 0.99) : logicHistogram.Percentile(0.99),
+            DrawMedianMs = exact ? Percentile(draw, kept, 0.5) : drawHistogram.Percentile(0.5),
+            DrawP99Ms = exact ? Percentile(draw, kept, 0.99) : drawHistogram.Percentile(0.99),
+            FrameMedianMs = exact ? Percentile(frame, kept, 0.5) : frameHistogram.Percentile(0.5),
+            FrameP99Ms = exact ? Percentile(frame, kept, 0.99) : frameHistogram.Percentile(0.99),
+            BytesPerFrame = logicHistogram.Count > 0 ? (double)bytes / logicHistogram.Count : 0,
+            MaxBytesInOneFrame = maxBytes,
+            AllocatingFrames = allocatingFrames,
+            SteadyAllocatingFrames = steadyAllocatingFrames,
+        };
+    }
 
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
