@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossIsland.Bosses;
 using BossIsland.Effects;
 using Engine.Core;
 using Engine.Physics;
@@ -8,7 +9,7 @@ namespace BossIsland.Battle;
 
 /// <summary>
 /// The camera's side of keeping the hero in sight. After every frame's updates it casts the camera's
-/// view ray: meeting the boss first sets <see cref="transparentActivation"/> (the boss is drawn
+/// view ray: meeting the boss (its sight box or any part of its body) first sets <see cref="transparentActivation"/> (the boss is drawn
 /// see-through), meeting the hero clears it, anything else leaves it. Trees and rocks between the
 /// camera and the hero fade out the same way.
 /// </summary>
@@ -48,13 +49,28 @@ public sealed class TransparentManager : Component
         }
 
         var world = PhysicsWorld.Of(this);
-        var t = mainCam.Transform;
-        if (world == null || !world.Raycast(t.Position, t.Forward, rayRange, out var hit) || hit.Collider == null)
+        if (world == null)
         {
             return;
         }
 
-        var o = hit.Collider.SceneObject;
+        var t = mainCam.Transform;
+        bool any = world.Raycast(t.Position, t.Forward, rayRange, out var hit) && hit.Collider != null;
+
+        // A part of the boss's body (a wing, an arm, the neck) nearer than whatever the ray meets first.
+        if (world.Raycast(t.Position, t.Forward, rayRange, 1 << BossVisuals.SightLayer, out var part, hitTriggers: true)
+            && (!any || part.Distance <= hit.Distance))
+        {
+            transparentActivation = true;
+            return;
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        var o = hit.Collider!.SceneObject;
         if (o.CompareTag("Enemy"))
         {
             transparentActivation = true;

@@ -9,7 +9,9 @@ namespace BossIsland.Bosses;
 /// Gives a freshly spawned boss, whatever its template, the visual effects every boss has: it
 /// materialises (<see cref="EnemyDissolveManager"/>), turns see-through when it hides the hero and
 /// after its death (<see cref="EnemyTransparentManager"/>), and carries the volume the camera's ray
-/// finds it by: a box around the body on a layer that touches nothing and only rays see.
+/// finds it by: a box around the body on a layer that touches nothing and only rays see, and a
+/// trigger box on every part of the body (wings, arms, neck, coils) that moves with the part, so a
+/// limb reaching out past the trunk hides the hero no more than the trunk does.
 /// </summary>
 public static class BossVisuals
 {
@@ -66,6 +68,26 @@ public static class BossVisuals
         var box = root.AddComponent<BoxCollider>();
         box.Center = (min + max) * 0.5f;
         box.Size = max - min;
+        AddPartSightVolumes(root);
+    }
+
+    /// <summary>
+    /// A trigger box around each part's mesh, on the sight layer: boss rays and the ground probe leave
+    /// triggers out, so only the camera's look for the boss (<see cref="Battle.TransparentManager"/>) meets them.
+    /// </summary>
+    private static void AddPartSightVolumes(SceneObject root)
+    {
+        var look = BossLook.Gather(root);
+        foreach (var r in look.Renderers)
+        {
+            var m = r.Mesh!;
+            var part = root.Scene.CreateObject("SightPart", r.SceneObject);
+            part.Layer = SightLayer;
+            var box = part.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Center = (m.BoundsMin + m.BoundsMax) * 0.5f;
+            box.Size = m.BoundsMax - m.BoundsMin;
+        }
     }
 
     /// <summary>

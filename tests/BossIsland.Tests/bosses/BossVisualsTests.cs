@@ -120,6 +120,54 @@ public class BossVisualsTests
         Assert.False(TransparentManager.transparentActivation);
     }
 
+    [Theory]
+    [InlineData(1, "ArmL")]
+    [InlineData(2, "ArmR")]
+    [InlineData(5, "WingL")]
+    public void A_limb_reaching_past_the_trunk_between_the_camera_and_the_hero_turns_the_boss_see_through(int stage, string limb)
+    {
+        using var f = new GameFixture { ToughHero = true }.StartBattle(stage);
+        f.RunUntil(8f);
+        var boss = f.Gm.EnemySpawned!;
+        foreach (var c in boss.Components)
+        {
+            if (c is not EnemyTransparentManager and not EnemyDissolveManager and not Collider)
+            {
+                c.StopAllRoutines();
+                c.Enabled = false;
+            }
+        }
+
+        CameraManager.instance!.SetMode(CameraManager.Mode.DisableFollow);
+        var cam = CameraManager.instance.mainCamTrans!;
+        var island = f.Gm.island[stage - 1]!.Transform.Position;
+        boss.Transform.Position = island;
+        PhysicsWorld.Of(f.Gm)!.SyncTransforms();
+
+        // The hero on the ground beside the limb's middle, the camera looking down at it through the limb
+        // from the other side, along the trunk's flank.
+        var part = BossLook.Gather(boss).Renderers.First(r => r.SceneObject.Name == limb);
+        var mesh = part.Mesh!;
+        var middle = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, part.Transform.LocalToWorld);
+        var outward = Vector3.Normalize(new Vector3(middle.X - island.X, 0, middle.Z - island.Z));
+        var along = new Vector3(-outward.Z, 0, outward.X);
+        var hero = new Vector3(middle.X, island.Y, middle.Z) + along * 1.5f;
+        PutHero(f, hero);
+        cam.Position = middle + Vector3.Normalize(middle - hero) * 14f;
+        cam.LookAt(hero);
+        var world = PhysicsWorld.Of(f.Gm)!;
+        world.SyncTransforms();
+
+        // Only the limb is in the way: the trunk's boxes are not, the ray reaches the hero first.
+        Assert.True(world.Raycast(cam.Position, cam.Forward, 100f, out var first));
+        Assert.Equal("PlayerRayCollider", first.Collider!.SceneObject.Tag);
+        TransparentManager.transparentActivation = false;
+        f.Frames(2);
+        Assert.True(TransparentManager.transparentActivation);
+        f.Frames(16);
+        Assert.True(boss.GetComponentInChildren<EnemyTransparentManager>()!.ShowsSeeThrough);
+    }
+
     [Fact]
     public void The_dead_boss_turns_see_through_for_good()
     {
