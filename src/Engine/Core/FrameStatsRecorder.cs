@@ -2,9 +2,17 @@ using System.Diagnostics;
 
 namespace Engine.Core;
 
-/// <summary>Collects per-frame times and allocations for <see cref="FrameStats"/>; the first frames are a warm-up and not kept.</summary>
+/// <summary>
+/// Collects per-frame times and allocations for <see cref="FrameStats"/>; the first frames are a warm-up
+/// and not kept. Its memory is bounded: once <see cref="MaxSamples"/> frames are kept, every second one is
+/// dropped and from then on only every second frame is kept (and so on), so an hours-long run keeps an
+/// evenly spread subset for the percentiles while the totals still count every frame.
+/// </summary>
 public sealed class FrameStatsRecorder
 {
+    /// <summary>The most frame times kept for the percentiles (a few megabytes).</summary>
+    public const int MaxSamples = 1 << 17;
+
     private double[] logic;
     private double[] draw;
     private double[] frame;
@@ -13,11 +21,13 @@ public sealed class FrameStatsRecorder
     private long bytes;
     private long maxBytes;
     private int allocatingFrames;
+    private long measured;
+    private long stride = 1;
 
     public FrameStatsRecorder(int warmupFrames = 60, int capacity = 4096)
     {
         WarmupFrames = Math.Max(0, warmupFrames);
-        capacity = Math.Max(16, capacity);
+        capacity = Math.Clamp(capacity, 16, MaxSamples);
         logic = new double[capacity];
         draw = new double[capacity];
         frame = new double[capacity];
@@ -36,36 +46,66 @@ public sealed class FrameStatsRecorder
             return;
         }
 
-        if (count == logic.Length)
-        {
-            Array.Resize(ref logic, count * 2);
-            Array.Resize(ref draw, count * 2);
-            Array.Resize(ref frame, count * 2);
-        }
-
-        logic[count] = ToMs(logicTicks);
-        draw[count] = ToMs(drawTicks);
-        frame[count] = ToMs(frameTicks);
-        count++;
+        measured++;
         bytes += allocatedBytes;
         maxBytes = Math.Max(maxBytes, allocatedBytes);
         if (allocatedBytes > 0)
         {
             allocatingFrames++;
         }
+
+        if ((measured - 1) % stride != 0)
+        {
+            return;
+        }
+
+        if (count == logic.Length)
+        {
+            if (count >= MaxSamples)
+            {
+                Thin();
+            }
+            else
+            {
+                int size = Math.Min(count * 2, MaxSamples);
+                Array.Resize(ref logic, size);
+                Array.Resize(ref draw, size);
+                Array.Resize(ref frame, size);
+            }
+        }
+
+        logic[count] = ToMs(logicTicks);
+        draw[count] = ToMs(drawTicks);
+        frame[count] = ToMs(frameTicks);
+        count++;
+    }
+
+    /// <summary>Keeps every second kept frame and halves how often frames are kept from now on.</summary>
+    private void Thin()
+    {
+        int kept = (count + 1) / 2;
+        for (int i = 1; i < kept; i++)
+        {
+            logic[i] = logic[2 * i];
+            draw[i] = draw[2 * i];
+            frame[i] = frame[2 * i];
+        }
+
+        count = kept;
+        stride *= 2;
     }
 
     public FrameStats Build() => new()
     {
         Frames = frames,
-        MeasuredFrames = count,
+        MeasuredFrames = (int)Math.Min(measured, int.MaxValue),
         LogicMedianMs = Percentile(logic, count, 0.5),
         LogicP99Ms = Percentile(logic, count, 0.99),
         DrawMedianMs = Percentile(draw, count, 0.5),
         DrawP99Ms = Percentile(draw, count, 0.99),
         FrameMedianMs = Percentile(frame, count, 0.5),
         FrameP99Ms = Percentile(frame, count, 0.99),
-        BytesPerFrame = count > 0 ? (double)bytes / count : 0,
+        BytesPerFrame = measured > 0 ? (double)bytes / measured : 0,
         MaxBytesInOneFrame = maxBytes,
         AllocatingFrames = allocatingFrames,
     };

@@ -86,6 +86,26 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void A_long_run_keeps_a_bounded_even_subset_and_still_counts_every_frame()
+    {
+        var recorder = new FrameStatsRecorder(warmupFrames: 0, capacity: int.MaxValue);
+        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        int n = FrameStatsRecorder.MaxSamples * 5 + 3;
+        for (int i = 0; i < n; i++)
+        {
+            long t = (i % 1001 + 1) * ms; // 1 to 1001 ms, evenly over the run
+            recorder.Add(t, 0, t, i % 2 == 0 ? 8 : 0);
+        }
+
+        var stats = recorder.Build();
+        Assert.Equal(n, stats.MeasuredFrames);
+        Assert.Equal(4, stats.BytesPerFrame, 3);
+        Assert.Equal((n + 1) / 2, stats.AllocatingFrames);
+        Assert.InRange(stats.LogicMedianMs, 496, 506);
+        Assert.InRange(stats.LogicP99Ms, 985, 1001);
+    }
+
+    [Fact]
     public void Recorder_without_measured_frames_reports_zeros()
     {
         var stats = new FrameStatsRecorder(warmupFrames: 5).Build();
