@@ -21,6 +21,7 @@ public sealed partial class LaunchOptions
         ("--bench", "print frame time (median, p99) and bytes allocated per frame at exit"),
         ("--fullscreen", "start in borderless fullscreen (F11 or Alt+Enter switches; the choice is remembered)"),
         ("--services MODE", "the local game-services emulator: signed-in (default), guest, offline or failing"),
+        ("--language L", "en or ko: store the language before the first scene (the title's language button switches it too)"),
         ("--help, -h", "print this help and exit"),
     };
 

@@ -31,6 +31,9 @@ public sealed partial class LaunchOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>"en" or "ko": written to the "LanguageType" preference before the first scene; null leaves it as stored.</summary>
+    public string? Language { get; private set; }
+
     public bool Fullscreen { get; private set; }
 
     /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
@@ -40,7 +43,8 @@ public sealed partial class LaunchOptions
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
-        "                          [--fullscreen] [--services signed-in|guest|offline|failing]";
+        "                          [--fullscreen] [--services signed-in|guest|offline|failing]\n" +
+        "                          [--language en|ko]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -150,6 +154,16 @@ public sealed partial class LaunchOptions
                     }
 
                     o.Services = mode!;
+                    break;
+                case "--language":
+                    var lang = Value();
+                    if (lang is not ("en" or "ko"))
+                    {
+                        error = "--language needs en or ko";
+                        return null;
+                    }
+
+                    o.Language = lang;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

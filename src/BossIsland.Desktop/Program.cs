@@ -1,5 +1,6 @@
 using BossIsland.Battle;
 using BossIsland.Content;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.RaylibBackend;
 using Engine.Storage;
@@ -71,6 +72,11 @@ public static class Program
             loop.Log.Write($"Data folder '{dataDir}' not locked ({folderLock.Note}).");
         }
 
+        if (options.Language != null)
+        {
+            LocalizationManager.StoreLanguage(loop, options.Language == "ko" ? LocalizationManager.TypeOfLanguage.Kor : LocalizationManager.TypeOfLanguage.Eng);
+        }
+
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);
@@ -85,9 +91,12 @@ public static class Program
         {
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
+            // The bench measures what a frame costs, not the frame-rate wait.
+            PaceFrames = !options.Bench,
         };
 
         FrameStats stats;
+        string? drawList = null;
         if (options.Headless)
         {
             if (options.Screenshot != null)
@@ -107,6 +116,8 @@ public static class Program
                 Width = width,
                 Height = height,
                 Fullscreen = fullscreen || options.Fullscreen,
+                FontPaths = GameFonts.Gothic,
+                MoreFontFaces = GameFonts.MoreFaces,
                 Icon = new WindowIcon(WindowIconArt.Size, WindowIconArt.Size, WindowIconArt.Pixels()),
             };
             using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All());
@@ -123,12 +134,17 @@ public static class Program
             }
 
             stats = host.Run(hostOptions);
+            drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
             WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }
 
         if (options.Bench)
         {
             Console.WriteLine(stats.ToBenchLine());
+            if (drawList != null)
+            {
+                Console.WriteLine(drawList);
+            }
         }
 
         Console.WriteLine(BattleSummary.Json(loop));

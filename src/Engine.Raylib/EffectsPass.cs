@@ -35,9 +35,9 @@ internal sealed class EffectsPass : IDisposable
     /// <summary>The glow's colour is the warning's, lightened towards this (a hot orange-white).</summary>
     private static readonly Rendering.Color GlowTint = new(1f, 0.85f, 0.6f);
 
-    private readonly List<GroundProjector> projectors = new();
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<GroundProjector> projectors = new(128);
+    private readonly List<SpriteRenderer> sprites = new(128);
+    private readonly List<ParticleEmitter> emitters = new(128);
     private readonly (Vector2 TopLeft, Vector2 BottomRight)[] cells = new (Vector2, Vector2)[EffectAtlas.Columns * EffectAtlas.Rows];
     private Texture2D atlas;
     private bool loaded;
@@ -166,32 +166,39 @@ internal sealed class EffectsPass : IDisposable
 
     private void Collect(Scene scene)
     {
-        var components = scene.Components;
-        for (int i = 0; i < components.Count; i++)
+        scene.FindComponents(projectors);
+        scene.FindComponents(sprites);
+        scene.FindComponents(emitters);
+        int n = 0;
+        for (int i = 0; i < projectors.Count; i++)
         {
-            var c = components[i];
-            if (c is GroundProjector p)
+            if (projectors[i].IsActiveAndEnabled)
             {
-                if (p.IsActiveAndEnabled)
-                {
-                    projectors.Add(p);
-                }
-            }
-            else if (c is SpriteRenderer s)
-            {
-                if (s.IsActiveAndEnabled)
-                {
-                    sprites.Add(s);
-                }
-            }
-            else if (c is ParticleEmitter e)
-            {
-                if (e.IsActiveAndEnabled && e.ParticleCount > 0)
-                {
-                    emitters.Add(e);
-                }
+                projectors[n++] = projectors[i];
             }
         }
+
+        projectors.RemoveRange(n, projectors.Count - n);
+        n = 0;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            if (sprites[i].IsActiveAndEnabled)
+            {
+                sprites[n++] = sprites[i];
+            }
+        }
+
+        sprites.RemoveRange(n, sprites.Count - n);
+        n = 0;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            if (emitters[i].IsActiveAndEnabled && emitters[i].ParticleCount > 0)
+            {
+                emitters[n++] = emitters[i];
+            }
+        }
+
+        emitters.RemoveRange(n, emitters.Count - n);
     }
 
     private void Release()

@@ -8,7 +8,7 @@ namespace Engine.RaylibBackend;
 /// bilinear filtering. When labels bring characters the atlas lacks, it is rebuilt before the next
 /// frame. Its atlas also serves as the shapes texture so UI shapes and text share one batch.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+internal sealed partial class FontAtlas : IDisposable
 {
     public const int BaseSize = 48;
 
@@ -21,10 +21,11 @@ internal sealed class FontAtlas : IDisposable
     private bool ownsFont;
     private bool loggedFallback;
 
-    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates)
+    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates, IReadOnlyList<IReadOnlyList<string>>? moreFaces = null)
     {
         this.log = log;
         this.candidates = candidates;
+        this.moreFaces = moreFaces ?? Array.Empty<IReadOnlyList<string>>();
         Glyphs = glyphs;
         originalShapesTexture = Raylib.GetShapesTexture();
         originalShapesRect = Raylib.GetShapesTextureRectangle();
@@ -80,7 +81,7 @@ internal sealed class FontAtlas : IDisposable
             }
 
             var codepoints = Glyphs.ToArray();
-            font = Raylib.LoadFontEx(candidate, BaseSize, codepoints, codepoints.Length);
+            font = LoadFaces(candidate, codepoints);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 path = candidate;
@@ -114,7 +115,7 @@ internal sealed class FontAtlas : IDisposable
             IsFallback = false;
             ownsFont = true;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            UseAsShapesTexture(font);
+            font = WithOutlines(font);
         }
 
         Font = font;

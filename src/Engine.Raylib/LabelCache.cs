@@ -5,7 +5,7 @@ namespace Engine.RaylibBackend;
 /// <summary>A label's codepoints split into lines with their widths, rebuilt only when its text version or the font changes.</summary>
 internal sealed class LabelLayout
 {
-    public int[] Codepoints = new int[16];
+    public int[] Codepoints = new int[32];
     public int Count;
     public int[] LineStart = new int[2];
     public int[] LineLength = new int[2];
@@ -21,8 +21,20 @@ internal sealed class LabelLayout
 /// <summary>Layouts of the labels on screen, keyed by their text component.</summary>
 internal sealed class LabelCache
 {
-    private readonly Dictionary<UIText, LabelLayout> layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UIText> stale = new();
+    /// <summary>Layouts made up front, so a label that first shows mid-fight allocates nothing.</summary>
+    private const int Prepared = 64;
+
+    private readonly Dictionary<UIText, LabelLayout> layouts = new(Prepared * 2, ReferenceEqualityComparer.Instance);
+    private readonly List<UIText> stale = new(Prepared);
+    private readonly Stack<LabelLayout> free = new(Prepared * 2);
+
+    public LabelCache()
+    {
+        for (int i = 0; i < Prepared; i++)
+        {
+            free.Push(new LabelLayout());
+        }
+    }
 
     public int Count => layouts.Count;
 
@@ -30,14 +42,15 @@ internal sealed class LabelCache
     {
         if (!layouts.TryGetValue(text, out var layout))
         {
-            layout = new LabelLayout();
+            layout = free.Count > 0 ? free.Pop() : new LabelLayout();
+            layout.Version = -1;
             layouts.Add(text, layout);
         }
 
         layout.LastSeenFrame = frame;
         if (layout.Version != text.Version || layout.FontGeneration != font.Generation)
         {
-            Build(layout, text.Text, font);
+            Build(layout, text.Text, font, text.Font?.Face ?? 0);
             layout.Version = text.Version;
             layout.FontGeneration = font.Generation;
         }
@@ -58,15 +71,26 @@ internal sealed class LabelCache
 
         foreach (var key in stale)
         {
-            layouts.Remove(key);
+            if (layouts.Remove(key, out var layout))
+            {
+                free.Push(layout);
+            }
         }
 
         stale.Clear();
     }
 
-    public void Clear() => layouts.Clear();
+    public void Clear()
+    {
+        foreach (var layout in layouts.Values)
+        {
+            free.Push(layout);
+        }
 
-    private static void Build(LabelLayout layout, string text, FontAtlas font)
+        layouts.Clear();
+    }
+
+    private static void Build(LabelLayout layout, string text, FontAtlas font, int face)
     {
         layout.Count = 0;
         layout.LineCount = 0;
@@ -105,8 +129,9 @@ internal sealed class LabelCache
                 missing = true;
             }
 
-            layout.Codepoints[layout.Count++] = cp;
-            width += font.Advance(cp);
+            int drawn = font.MapCodepoint(cp, face);
+            layout.Codepoints[layout.Count++] = drawn;
+            width += font.Advance(drawn);
         }
 
         EndLine(layout, lineStart, width);

@@ -4,9 +4,13 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The one shader every mesh is drawn with: vertex colour × material colour, one directional light
-/// plus ambient, distance fog towards the background, an unlit switch, a noise dissolve with a
-/// glowing edge, and a surface pattern (stripes, noise, checker) that a texture offset scrolls.
+/// The mesh shader: vertex colour × material colour, one directional light plus ambient, distance
+/// fog towards the background, an unlit switch, a noise dissolve with a glowing edge, and a surface
+/// pattern (stripes, noise, checker) that a texture offset scrolls. It is compiled in three
+/// variants (plain; with the pattern; with the pattern and the dissolve) so that a mesh pays only
+/// for what its material uses: most meshes take the plain one, which lights and fogs each vertex
+/// (the same light on flat faces, and on the low-poly smooth ones to the eye) and leaves each pixel
+/// a multiply and two mixes.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -31,6 +35,89 @@ internal sealed class LitShader : IDisposable
             fragLocalNormal = vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The plain variant's vertex shader (also built instanced): light and fog worked out per vertex.</summary>
+    public const string PlainVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void main()
+        {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            fragColor = vertexColor;
+            fragLight = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            fragFog = clamp((length(viewPos - world.xyz) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>The plain variant's fragment shader: the vertex light and fog applied to the surface colour.</summary>
+    public const string PlainFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            vec3 rgb = mix(base.rgb * fragLight, base.rgb, unlit);
+            finalColor = vec4(mix(rgb, fogColor, fragFog), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex shader for many copies of one mesh in one draw: each copy's model matrix comes as a
+    /// per-instance attribute, and the model-view-projection uniform holds the view and projection only.
+    /// </summary>
+    public const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -75,6 +162,7 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             float edge = 0.0;
+        #ifdef DISSOLVE
             if (dissolve > 0.0)
             {
                 // Blotches that stick to the mesh; the last 1.5 % of the range is never reached, so 1 hides everything.
@@ -83,7 +171,9 @@ internal sealed class LitShader : IDisposable
                 if (n < dissolve) discard;
                 edge = 1.0 - smoothstep(dissolve, dissolve + 0.06, n);
             }
+        #endif
             vec4 base = fragColor * colDiffuse;
+        #ifdef PATTERN
             if (pattern.x > 0.5)
             {
                 vec3 an = abs(fragLocalNormal);
@@ -96,6 +186,7 @@ internal sealed class LitShader : IDisposable
                 else v = mod(floor(uv.x) + floor(uv.y), 2.0);
                 base.rgb *= 1.0 - pattern.z * v;
             }
+        #endif
             vec3 n = normalize(fragNormal);
             // A dissolving mesh is drawn from both sides: its inside shows, darker, through the holes.
             float inside = gl_FrontFacing ? 1.0 : 0.45;
@@ -109,108 +200,77 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int lightDirLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientLoc;
-    private readonly int viewPosLoc;
-    private readonly int fogColorLoc;
-    private readonly int fogRangeLoc;
-    private readonly int unlitLoc;
-    private readonly int dissolveLoc;
-    private readonly int patternLoc;
-    private readonly int patternOffsetLoc;
-    private float lastUnlit = -1;
-    private float lastDissolve = -1;
-    private Vector4 lastPattern = new(-1);
-    private Vector2 lastPatternOffset = new(float.NaN);
+    private readonly LitShaderVariant plain;
+    private readonly LitShaderVariant patterned;
+    private readonly LitShaderVariant dissolving;
+    private readonly LitShaderVariant? plainInstanced;
+    private readonly LitShaderVariant? patternedInstanced;
 
-    private LitShader(Shader shader)
+    private LitShader(LitShaderVariant plain, LitShaderVariant patterned, LitShaderVariant dissolving, LitShaderVariant? plainInstanced, LitShaderVariant? patternedInstanced)
     {
-        Shader = shader;
-        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambient");
-        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
-        fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
-        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
-        dissolveLoc = Raylib.GetShaderLocation(shader, "dissolve");
-        patternLoc = Raylib.GetShaderLocation(shader, "pattern");
-        patternOffsetLoc = Raylib.GetShaderLocation(shader, "patternOffset");
+        this.plain = plain;
+        this.patterned = patterned;
+        this.dissolving = dissolving;
+        this.plainInstanced = plainInstanced;
+        this.patternedInstanced = patternedInstanced;
     }
 
-    public Shader Shader { get; }
+    /// <summary>True when the instanced variants compiled (without them every copy is drawn on its own).</summary>
+    public bool CanInstance => plainInstanced != null && patternedInstanced != null;
 
-    /// <summary>Compiles the pair; null (with <paramref name="error"/>) when the driver refuses it.</summary>
+    /// <summary>The plain variant (the one that draws most meshes).</summary>
+    public Shader Shader => plain.Shader;
+
+    /// <summary>Compiles the variants; null (with <paramref name="error"/>) when the driver refuses one.</summary>
     public static LitShader? TryLoad(out string? error)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        var plain = LitShaderVariant.TryLoad(PlainVertexSource, PlainFragmentSource, "");
+        var patterned = LitShaderVariant.TryLoad(VertexSource, FragmentSource, "#define PATTERN\n");
+        var dissolving = LitShaderVariant.TryLoad(VertexSource, FragmentSource, "#define PATTERN\n#define DISSOLVE\n");
+        if (plain == null || patterned == null || dissolving == null)
         {
+            plain?.Dispose();
+            patterned?.Dispose();
+            dissolving?.Dispose();
             error = "the lighting shader did not compile";
             return null;
         }
 
+        var plainInstanced = LitShaderVariant.TryLoad(LitShaderVariant.WithDefines(PlainVertexSource, "#define INSTANCED\n"), PlainFragmentSource, "", instanced: true);
+        var patternedInstanced = LitShaderVariant.TryLoad(InstancedVertexSource, FragmentSource, "#define PATTERN\n", instanced: true);
+        if (plainInstanced == null || patternedInstanced == null)
+        {
+            plainInstanced?.Dispose();
+            patternedInstanced?.Dispose();
+            plainInstanced = patternedInstanced = null;
+        }
+
         error = null;
-        return new LitShader(shader);
+        return new LitShader(plain, patterned, dissolving, plainInstanced, patternedInstanced);
     }
 
-    /// <summary>Values that hold for the whole frame; vectors are in the mirrored (right-handed) space.</summary>
+    /// <summary>The instanced variant for a material with (or without) a surface pattern; null when there is none.</summary>
+    public LitShaderVariant? SelectInstanced(bool pattern) => pattern ? patternedInstanced : plainInstanced;
+
+    /// <summary>The variant for a material with (or without) a surface pattern and a dissolve under way.</summary>
+    public LitShaderVariant Select(bool pattern, bool dissolve) => dissolve ? dissolving : pattern ? patterned : plain;
+
+    /// <summary>Values that hold for the whole frame, given to every variant; vectors are in the mirrored (right-handed) space.</summary>
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, lightDirLoc, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        plain.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        patterned.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        dissolving.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        plainInstanced?.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        patternedInstanced?.SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
     }
 
-    /// <summary>Per-draw switches, sent only when they change.</summary>
-    public void SetSurface(bool unlit, float dissolve)
+    public void Dispose()
     {
-        float u = unlit ? 1f : 0f;
-        if (u != lastUnlit)
-        {
-            lastUnlit = u;
-            Raylib.SetShaderValue(Shader, unlitLoc, u, ShaderUniformDataType.Float);
-        }
-
-        if (dissolve != lastDissolve)
-        {
-            lastDissolve = dissolve;
-            Raylib.SetShaderValue(Shader, dissolveLoc, dissolve, ShaderUniformDataType.Float);
-        }
+        plain.Dispose();
+        patterned.Dispose();
+        dissolving.Dispose();
+        plainInstanced?.Dispose();
+        patternedInstanced?.Dispose();
     }
-
-    /// <summary>The material's surface pattern and its scroll, sent only when they change.</summary>
-    public void SetPattern(Rendering.MaterialPattern kind, float scale, float strength, Vector2 offset)
-    {
-        var p = kind == Rendering.MaterialPattern.None
-            ? Vector4.Zero
-            : new Vector4((float)kind, scale > 0 && float.IsFinite(scale) ? scale : 1f, Math.Clamp(float.IsFinite(strength) ? strength : 0f, 0f, 1f), 0f);
-        if (p != lastPattern)
-        {
-            lastPattern = p;
-            Raylib.SetShaderValue(Shader, patternLoc, p, ShaderUniformDataType.Vec4);
-        }
-
-        if (p.X > 0)
-        {
-            // Whole repeats change nothing; wrapping keeps the offset precise as it grows without bound.
-            var o = new Vector2(offset.X - MathF.Floor(offset.X), offset.Y - MathF.Floor(offset.Y));
-            if (!float.IsFinite(o.X) || !float.IsFinite(o.Y))
-            {
-                o = Vector2.Zero;
-            }
-
-            if (o != lastPatternOffset)
-            {
-                lastPatternOffset = o;
-                Raylib.SetShaderValue(Shader, patternOffsetLoc, o, ShaderUniformDataType.Vec2);
-            }
-        }
-    }
-
-    public void Dispose() => Raylib.UnloadShader(Shader);
 }

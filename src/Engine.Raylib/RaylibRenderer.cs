@@ -37,7 +37,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         Log = log;
         meshes = new GpuMeshCache(log);
         scenePass = new ScenePass(meshes, shader);
-        font = new FontAtlas(log, glyphs, window.Options.FontPaths);
+        font = new FontAtlas(log, glyphs, window.Options.FontPaths, window.Options.MoreFontFaces);
         uiPass = new UiPass(font);
     }
 
@@ -77,6 +77,12 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
 
     public int MeshDraws => scenePass.MeshDraws;
 
+    /// <summary>Draw calls the meshes took in the last frame (copies drawn together count once).</summary>
+    public int MeshDrawCalls => scenePass.MeshDrawCalls;
+
+    /// <summary>The last frame's draw counts, as a plain raylib loop would draw them.</summary>
+    public DrawListCounts LastDrawList { get; private set; }
+
     public int CulledMeshes => scenePass.Culled;
 
     public int Triangles => scenePass.Triangles;
@@ -89,6 +95,9 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     public int Sprites => scenePass.Effects.Sprites;
 
     public int Particles => scenePass.Effects.Particles;
+
+    /// <summary>Managed bytes the last frame's drawing allocated (none once the caches are warm).</summary>
+    public long DrawAllocatedBytes { get; private set; }
 
     /// <summary>Stopwatch ticks spent building the last frame (before presenting it).</summary>
     public long DrawTicks { get; private set; }
@@ -103,6 +112,9 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     public string? FontPath => font.Path;
 
     public int GlyphCount => font.Glyphs.Count;
+
+    /// <summary>The file drawn for each label face (0 is the UI font); null for a face drawn with face 0's file.</summary>
+    public IReadOnlyList<string?> FacePaths => font.FacePaths;
 
     /// <summary>Adds the characters of the game's label texts to the font atlas (rebuilt before the next frame if any are new).</summary>
     public void RegisterGlyphs(IEnumerable<string> texts)
@@ -144,6 +156,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     {
         // Meshes built for the old scene would pile up across loads; shared ones upload again on first use.
         meshes.Clear();
+        scenePass.Clear();
         uiPass.Clear();
         budgetWarned = false;
     }
@@ -156,6 +169,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         }
 
         long start = Stopwatch.GetTimestamp();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         int fps = Unpaced ? 0 : Loop?.Clock.TargetFrameRate ?? 60;
         if (fps != pacedFps)
         {
@@ -175,18 +189,26 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
             if (camera != null)
             {
                 scenePass.Draw(scene, camera, screen);
-                calls += scenePass.MeshDraws + scenePass.Effects.DrawCalls;
+                calls += scenePass.MeshDrawCalls + scenePass.Effects.DrawCalls;
             }
 
             uiPass.Draw(scene, screen);
-            if (uiPass.Quads > 0)
-            {
-                // rlgl's default batch holds 8192 quads; every overflow is one more draw.
-                calls += 1 + (uiPass.Quads - 1) / 8192;
-            }
+            calls += uiPass.DrawCalls;
         }
 
         DrawCalls = calls;
+        LastDrawList = new DrawListCounts
+        {
+            Meshes = camera != null ? scenePass.MeshDraws : 0,
+            Triangles = camera != null ? scenePass.Triangles : 0,
+            UiTriangles = uiPass.ShapeTriangles,
+            Images = uiPass.Images,
+            Rects = uiPass.Rects,
+            UiArea = uiPass.ImageArea,
+            Texts = uiPass.Texts,
+            Glyphs = uiPass.GlyphQuads,
+            GlyphArea = uiPass.GlyphArea,
+        };
         PeakDrawCalls = Math.Max(PeakDrawCalls, calls);
         if (calls > DrawCallBudget && !budgetWarned)
         {
@@ -201,6 +223,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         }
 
         long drawn = Stopwatch.GetTimestamp();
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Raylib.EndDrawing();
         DrawTicks = drawn - start;
         PresentTicks = Stopwatch.GetTimestamp() - drawn;
@@ -250,6 +273,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         {
             meshes.Dispose();
             scenePass.Dispose();
+            uiPass.Dispose();
             font.Dispose();
             shader.Dispose();
         }

@@ -10,15 +10,16 @@ namespace Engine.RaylibBackend;
 /// Draws the scene's mesh renderers through the main camera: opaque ones first (a dissolving mesh
 /// counts as opaque: its dissolved parts are cut out), then the ground warnings, then see-through
 /// meshes back to front with depth writes off, then sprites and particles (<see cref="EffectsPass"/>).
-/// Objects whose bounds lie outside the view are skipped.
+/// Objects whose bounds lie outside the view are skipped. Opaque copies of one mesh with one
+/// material (the drops on the ground, say) are drawn together in one instanced draw.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
-    private readonly List<MeshRenderer> renderers = new();
-    private readonly List<TransparentDraw> transparent = new();
-    private readonly TransparentOrder order = new();
+    // Sized for a busy fight up front so that a frame with more on screen than before allocates nothing.
+    private readonly List<MeshRenderer> renderers = new(1024);
+    private readonly List<TransparentDraw> transparent = new(128);
     private readonly GpuMeshCache meshes;
     private readonly LitShader shader;
     private readonly EffectsPass effects = new();
@@ -30,13 +31,18 @@ internal sealed class ScenePass : IDisposable
         this.shader = shader;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+
         effects.Load();
     }
 
     /// <summary>Warnings, sprites and particles of the last frame.</summary>
     public EffectsPass Effects => effects;
 
+    /// <summary>Meshes drawn in the last frame (each instanced copy counts).</summary>
     public int MeshDraws { get; private set; }
+
+    /// <summary>Draw calls the meshes took in the last frame (an instanced group is one).</summary>
+    public int MeshDrawCalls { get; private set; }
 
     public int Culled { get; private set; }
 
@@ -45,6 +51,7 @@ internal sealed class ScenePass : IDisposable
     public void Draw(Scene scene, Rendering.Camera camera, Vector2 screen)
     {
         MeshDraws = 0;
+        MeshDrawCalls = 0;
         Culled = 0;
         Triangles = 0;
 
@@ -103,15 +110,17 @@ internal sealed class ScenePass : IDisposable
                 continue;
             }
 
-            DrawOne(mesh, mat, world);
+            Queue(mesh, mat, world);
         }
+
+        DrawQueued();
 
         // Warnings lie on the ground: drawn before see-through meshes, which show them beneath.
         effects.DrawGround(scene);
 
         if (transparent.Count > 0)
         {
-            transparent.Sort(order);
+            SortFarthestFirst(transparent);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparent.Count; i++)
@@ -132,6 +141,97 @@ internal sealed class ScenePass : IDisposable
 
     private static readonly Rendering.Material DefaultMaterial = new();
 
+    // This frame's opaque draws, chained by mesh and material: plain structs in lists and a
+    // dictionary that keep their capacity, so grouping allocates nothing once warm.
+    private readonly List<PendingDraw> pending = new(1024);
+    private readonly Dictionary<InstanceKey, (int Head, int Tail, int Count)> chains = new(256);
+    private readonly List<InstanceKey> chainOrder = new(256);
+    private Matrix4x4[] models = new Matrix4x4[256];
+
+    /// <summary>Lets go of the meshes and materials of a scene that is going.</summary>
+    public void Clear()
+    {
+        pending.Clear();
+        chains.Clear();
+        chainOrder.Clear();
+    }
+
+    /// <summary>An opaque draw, held back to be drawn with the other copies of its mesh and material.</summary>
+    private void Queue(Rendering.Mesh mesh, Rendering.Material mat, Matrix4x4 world)
+    {
+        if (!shader.CanInstance || mat.GetFloat("_DissolveValue") > 0)
+        {
+            DrawOne(mesh, mat, world);
+            return;
+        }
+
+        var key = new InstanceKey(mesh, mat);
+        int index = pending.Count;
+        pending.Add(new PendingDraw(mesh, mat, world, -1));
+        if (chains.TryGetValue(key, out var chain))
+        {
+            var tail = pending[chain.Tail];
+            pending[chain.Tail] = tail with { Next = index };
+            chains[key] = (chain.Head, index, chain.Count + 1);
+        }
+        else
+        {
+            chains.Add(key, (index, index, 1));
+            chainOrder.Add(key);
+        }
+    }
+
+    private void DrawQueued()
+    {
+        for (int i = 0; i < chainOrder.Count; i++)
+        {
+            var chain = chains[chainOrder[i]];
+            var first = pending[chain.Head];
+            var parts = meshes.Get(first.Mesh);
+            if (chain.Count == 1 || parts.Length != 1)
+            {
+                for (int k = chain.Head; k >= 0; k = pending[k].Next)
+                {
+                    DrawOne(pending[k].Mesh, pending[k].Material, pending[k].World);
+                }
+
+                continue;
+            }
+
+            if (models.Length < chain.Count)
+            {
+                models = new Matrix4x4[Math.Max(chain.Count, models.Length * 2)];
+            }
+
+            int n = 0;
+            for (int k = chain.Head; k >= 0; k = pending[k].Next)
+            {
+                models[n++] = AxisConversion.ToRaylibMatrix(pending[k].World);
+            }
+
+            DrawInstanced(parts[0], first.Material, n);
+        }
+
+        Clear();
+    }
+
+    private unsafe void DrawInstanced(Raylib_cs.Mesh part, Rendering.Material mat, int count)
+    {
+        var c = mat.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
+            ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
+        var variant = shader.SelectInstanced(mat.Pattern != MaterialPattern.None)!;
+        material.Shader = variant.Shader;
+        variant.SetSurface(mat.Unlit, 0f);
+        variant.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
+        Raylib.DrawMeshInstanced(part, material, models, count);
+        MeshDraws += count;
+        MeshDrawCalls++;
+        Triangles += part.TriangleCount * count;
+    }
+
+    private readonly record struct InstanceKey(Rendering.Mesh Mesh, Rendering.Material Material);
+
     private unsafe void DrawOne(Rendering.Mesh mesh, Rendering.Material mat, Matrix4x4 world)
     {
         var parts = meshes.Get(mesh);
@@ -139,8 +239,10 @@ internal sealed class ScenePass : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
         float dissolve = MathUtil.Clamp01(mat.GetFloat("_DissolveValue"));
-        shader.SetSurface(mat.Unlit, dissolve);
-        shader.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
+        var variant = shader.Select(mat.Pattern != MaterialPattern.None, dissolve > 0);
+        material.Shader = variant.Shader;
+        variant.SetSurface(mat.Unlit, dissolve);
+        variant.SetPattern(mat.Pattern, mat.PatternScale, mat.PatternStrength, mat.TextureOffset);
         var model = AxisConversion.ToRaylibMatrix(world);
         if (dissolve > 0)
         {
@@ -152,6 +254,7 @@ internal sealed class ScenePass : IDisposable
         {
             Raylib.DrawMesh(parts[i], material, model);
             MeshDraws++;
+            MeshDrawCalls++;
             Triangles += parts[i].TriangleCount;
         }
 
@@ -213,12 +316,25 @@ internal sealed class ScenePass : IDisposable
         }
     }
 
+    private readonly record struct PendingDraw(Rendering.Mesh Mesh, Rendering.Material Material, Matrix4x4 World, int Next);
+
     private readonly record struct TransparentDraw(MeshRenderer Renderer, Matrix4x4 World, float Depth);
 
-    /// <summary>Farthest first.</summary>
-    private sealed class TransparentOrder : IComparer<TransparentDraw>
+    /// <summary>Farthest first; an insertion sort, stable and free of the allocation a comparer-based sort makes.</summary>
+    private static void SortFarthestFirst(List<TransparentDraw> list)
     {
-        public int Compare(TransparentDraw a, TransparentDraw b) => b.Depth.CompareTo(a.Depth);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var t = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth < t.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = t;
+        }
     }
 
     private readonly struct Frustum

@@ -31,6 +31,9 @@ public sealed class WindowHost : IDisposable
 
     public RaylibAudio Audio { get; }
 
+    /// <summary>The measured frames' draw counts (after the warm-up), for the bench's comparison with plain raylib.</summary>
+    public DrawListRecorder DrawList { get; } = new();
+
     /// <summary>Opens everything; null with a printable <paramref name="error"/> when there is no window.</summary>
     public static WindowHost? TryCreate(FrameLoop loop, WindowOptions? options, out string? error, IEnumerable<string>? glyphTexts = null)
     {
@@ -51,6 +54,11 @@ public sealed class WindowHost : IDisposable
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
         var audio = RaylibAudio.Open(loop.Log);
+        if (audio.IsReady)
+        {
+            AudioPacer.Attach();
+        }
+
         return new WindowHost(loop, window, renderer, audio);
     }
 
@@ -63,10 +71,11 @@ public sealed class WindowHost : IDisposable
         }
 
         options ??= new HostOptions();
-        var stats = new FrameStatsRecorder(options.WarmupFrames, 4096);
+        var stats = new FrameStatsRecorder(options.WarmupFrames, FrameStatsRecorder.MaxExactFrames);
         int target = loop.Clock.TargetFrameRate;
         float delta = target > 0 ? 1f / target : 1f / 60f;
         bool first = true;
+        var events = default(FrameEvents);
         Renderer.Unpaced = !options.PaceFrames;
         while (true)
         {
@@ -86,6 +95,7 @@ public sealed class WindowHost : IDisposable
             Input.Sample(loop.Input);
             HandleWindowKeys();
 
+            events.Begin(loop);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
@@ -93,7 +103,13 @@ public sealed class WindowHost : IDisposable
             long total = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
-            stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes);
+            bool eventFrame = events.Happened(loop);
+            stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes, eventFrame);
+            if (stats.Frames > options.WarmupFrames)
+            {
+
+                DrawList.Add(Renderer.LastDrawList, Renderer.DrawCalls);
+            }
         }
 
         if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))
@@ -127,6 +143,7 @@ public sealed class WindowHost : IDisposable
         }
 
         disposed = true;
+        AudioPacer.Detach();
         Audio.Dispose();
         Renderer.Dispose();
         Window.Dispose();

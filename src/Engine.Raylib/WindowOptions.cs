@@ -18,6 +18,9 @@ public sealed record WindowOptions
         "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
     };
 
+    /// <summary>Label faces after the UI font: entry i lists the files to try for face i + 1 (see <c>UIFont.Face</c>); a face none of whose files loads draws as the UI font.</summary>
+    public IReadOnlyList<IReadOnlyList<string>> MoreFontFaces { get; init; } = Array.Empty<IReadOnlyList<string>>();
+
     /// <summary>Start as a borderless window over the whole monitor (F11 or Alt+Enter switches).</summary>
     public bool Fullscreen { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BossIsland.Localization;
 using Engine.Animation;
 using Engine.Core;
 using Engine.UI;
@@ -43,7 +44,7 @@ public sealed class DamageTextManager : Component
     }
 
     /// <summary>Shows <paramref name="message"/> at scale 0.5 for <paramref name="time"/> seconds.</summary>
-    public void DisplayMessageText(string message, float time) => Show(MESSAGE_SCALE, message ?? string.Empty, time);
+    public void DisplayMessageText(string message, float time) => Show(MESSAGE_SCALE, LocalizationManager.Localize(message ?? string.Empty), time);
 
     private void Show(float scale, string text, float time)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using BossIsland.Audio;
 using BossIsland.Data;
 using BossIsland.Frontend;
+using BossIsland.Localization;
 using BossIsland.Pickups;
 using BossIsland.Player;
 using Engine.Core;
@@ -96,7 +97,7 @@ public sealed class GameSceneGM : Component
         gameStarted = false;
         StartRoutine(SpawnEnemy());
         StartRoutine(CountDown());
-        var bossName = store?.ReturnEnemyName(currentStage) ?? string.Empty;
+        var bossName = LocalizationManager.Localize(store?.ReturnEnemyName(currentStage) ?? string.Empty);
         foreach (var label in enemyNameText)
         {
             label.Text = bossName;
@@ -216,7 +217,7 @@ public sealed class GameSceneGM : Component
     {
         if (countDownText != null)
         {
-            countDownText.Text = text;
+            countDownText.Text = LocalizationManager.Localize(text);
         }
     }
 

@@ -16,11 +16,13 @@ public sealed class CommonUi
     public SceneObject QuitDialog { get; private set; } = null!;
     public UIButton QuitYes { get; private set; } = null!;
     public UIButton QuitNo { get; private set; } = null!;
+    public Localization.LocalizationManager Localization { get; private set; } = null!;
     public MenuKeys MenuKeys { get; private set; } = null!;
 
     public static CommonUi Build(Scene s, SaveManger? store)
     {
         var ui = new CommonUi();
+        ui.Localization = LocalizedTexts.BuildManager(s);
         var system = s.CreateObject("SceneSystems");
         ui.TimeScaler = system.AddComponent<TimeScaler>();
 

@@ -16,5 +16,10 @@ public static class GameTexts
         {
             yield return name;
         }
+
+        foreach (var korean in LocalizedTexts.KoreanTexts())
+        {
+            yield return korean;
+        }
     }
 }

@@ -38,6 +38,7 @@ public static class TitleMenus
         ui.storeManager = shop;
         ui.questManager = quests;
         ui.sceneTransition = common.Transition;
+        ui.localizationManager = common.Localization;
         ui.audioManager = audio;
         shop.savedData = store;
         shop.titleSceneGameManager = gm;
@@ -53,6 +54,7 @@ public static class TitleMenus
         var titleTexts = UiKit.CenteredRect(canvas, "TitleTexts", UiKit.Middle, new Vector2(0, 110), new Vector2(1000, 230));
         var eng = TitleArt(titleTexts, "EngVerTitle", GameInfo.Title, "Beat the bosses of the floating islands", out var subEng);
         var kor = TitleArt(titleTexts, "KorVerTitle", KoreanTitle, KoreanSubtitle, out var subKor);
+        RoundFace(kor);
         kor.SetActive(false);
         var titleCrown = MenuArt.Crown(titleTexts, "Crown", UiKit.Middle, new Vector2(0, 118), new Vector2(80, 60));
         titleCrown.SetActive(false);
@@ -123,6 +125,18 @@ public static class TitleMenus
         var label = UiKit.FillLabel(face.SceneObject, "Label", text, fontSize ?? MathF.Min(size.Y * 0.42f, 46f), Color.White);
         label.Outline = true;
         return face.SceneObject.AddComponent<UIButton>();
+    }
+
+    /// <summary>The Korean artwork's name draws in the round Korean face.</summary>
+    private static void RoundFace(SceneObject art)
+    {
+        foreach (var name in new[] { "Title", "Shadow" })
+        {
+            if (art.FindChild(name)?.GetComponent<UIText>() is { } text)
+            {
+                text.Font = GameFonts.Round;
+            }
+        }
     }
 
     private static SceneObject TitleArt(SceneObject parent, string name, string title, string subtitle, out SceneObject sub)

@@ -51,6 +51,7 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>A label; one whose English text has a Korean text in <see cref="LocalizedTexts"/> is translated when its scene starts.</summary>
     public static UIText Label(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text,
         float fontSize, Color color, TextAlign align = TextAlign.Center, bool centered = false)
     {
@@ -60,7 +61,7 @@ public static class UiKit
         t.FontSize = fontSize;
         t.Color = color;
         t.Align = align;
-        return t;
+        return LocalizedTexts.Attach(t);
     }
 
     /// <summary>A label filling its parent.</summary>
@@ -72,7 +73,7 @@ public static class UiKit
         t.Text = text;
         t.FontSize = fontSize;
         t.Color = color;
-        return t;
+        return LocalizedTexts.Attach(t);
     }
 
     /// <summary>A rounded panel with a coloured edge, centred on its anchor.</summary>

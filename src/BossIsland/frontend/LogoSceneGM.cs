@@ -1,3 +1,4 @@
+using BossIsland.Localization;
 using BossIsland.Services;
 using Engine.Core;
 using Engine.UI;
@@ -83,7 +84,7 @@ public sealed class LogoSceneGM : Component
     {
         if (IsAlive && loginText != null && loginText.IsAlive)
         {
-            loginText.Text = text;
+            loginText.Text = LocalizationManager.Localize(text);
         }
     }
 }

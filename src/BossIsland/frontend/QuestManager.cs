@@ -1,6 +1,7 @@
 using System.Globalization;
 using BossIsland.Audio;
 using BossIsland.Data;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.UI;
 
@@ -131,7 +132,7 @@ public sealed class QuestManager : Component
         if (!quest.Finished)
         {
             rewardMessageBox?.SetActive(true);
-            SetText(rewardTxt, "Quest Not Finished!");
+            SetText(rewardTxt, LocalizationManager.Localize("Quest Not Finished!"));
             audioManager?.FailBtnClickSound();
         }
         else
@@ -142,7 +143,7 @@ public sealed class QuestManager : Component
             UpdateValues();
             UpdateUIelements();
             rewardMessageBox?.SetActive(true);
-            SetText(rewardTxt, "Reward Collected!");
+            SetText(rewardTxt, LocalizationManager.Localize("Reward Collected!"));
             audioManager?.SuccessBtnClickSound();
         }
 

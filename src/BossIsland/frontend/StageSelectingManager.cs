@@ -1,4 +1,5 @@
 using BossIsland.Data;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -42,7 +43,7 @@ public sealed class StageSelectingManager : Component
                 return;
             }
 
-            stageText[i]!.Text = "Locked";
+            stageText[i]!.Text = LocalizationManager.Localize("Locked");
             stageBtn[i]!.Interactable = false;
             stageBtnImg[i]!.Color = colorArray[0];
         }
@@ -50,7 +51,7 @@ public sealed class StageSelectingManager : Component
         var bosses = Bosses;
         for (int i = 0; i < stageBtn.Length && Complete(i); i++)
         {
-            stageText[i]!.Text = "Enter";
+            stageText[i]!.Text = LocalizationManager.Localize("Enter");
             stageBtn[i]!.Interactable = true;
             stageBtnImg[i]!.Color = colorArray[1];
             if (bosses == null || i >= bosses.Count || !bosses[i].ifStagedCleared)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BossIsland.Audio;
 using BossIsland.Data;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -78,7 +79,7 @@ public sealed class StoreManager : Component
         store.Load();
         if (store.ReturnWeaponPurchase(index))
         {
-            ShowResult("Weapon Equiped");
+            ShowResult(LocalizationManager.Localize("Weapon Equiped"));
             store.ChangeWeaponIndex(index);
             store.WeaponPurchase(index);
             audioManager?.SuccessBtnClickSound();
@@ -87,7 +88,7 @@ public sealed class StoreManager : Component
         }
         else if (index == SEVENTH_WEAPON)
         {
-            ShowResult("Locked");
+            ShowResult(LocalizationManager.Localize("Locked"));
             audioManager?.FailBtnClickSound();
             return;
         }
@@ -96,12 +97,12 @@ public sealed class StoreManager : Component
             var weapon = store.WeaponList[index];
             if (store.Gem < weapon.weaponCost)
             {
-                ShowResult("Not Enough Money");
+                ShowResult(LocalizationManager.Localize("Not Enough Money"));
                 audioManager?.FailBtnClickSound();
             }
             else
             {
-                ShowResult("Successfully Purchased");
+                ShowResult(LocalizationManager.Localize("Successfully Purchased"));
                 store.ChangeWeaponIndex(index);
                 store.WeaponPurchase(index);
                 store.Gem -= weapon.weaponCost;
@@ -136,7 +137,7 @@ public sealed class StoreManager : Component
         {
             At(equipBtn, i)?.SetActive(false);
             At(buyBtn, i)?.SetActive(false);
-            SetText(At(equipText, i), "EQUIP");
+            SetText(At(equipText, i), LocalizationManager.Localize("EQUIP"));
         }
 
         for (int i = 0; i < n; i++)
@@ -156,7 +157,7 @@ public sealed class StoreManager : Component
             equipped.Color = colorArray[1];
         }
 
-        SetText(At(equipText, current), "EQUIPED");
+        SetText(At(equipText, current), LocalizationManager.Localize("EQUIPED"));
         CheckWeaponNo7();
     }
 
@@ -178,19 +179,19 @@ public sealed class StoreManager : Component
         for (int i = 0; i < weaponStrengthTxt.Length && i < weapons.Count; i++)
         {
             var w = weapons[i];
-            SetText(weaponStrengthTxt[i], "Strength: " + Invariant(w.weaponStrength) + "\nIntelligence: " + Invariant(w.weaponIntelligence)
-                + "\nLuck: " + Invariant(w.weaponLuck) + "%\nWeight: " + Invariant(w.weaponWeight) + "KG");
+            SetText(weaponStrengthTxt[i], LocalizationManager.Localize("Strength: ") + Invariant(w.weaponStrength) + LocalizationManager.Localize("\nIntelligence: ") + Invariant(w.weaponIntelligence)
+                + LocalizationManager.Localize("\nLuck: ") + Invariant(w.weaponLuck) + LocalizationManager.Localize("%\nWeight: ") + Invariant(w.weaponWeight) + LocalizationManager.Localize("KG"));
         }
 
         int strength = store.StrengthLV;
         int speed = store.SpeedLV;
         int intelligence = store.IntelligenceLV;
-        SetText(strengthTxt, "LV: " + Invariant(strength) + "\nStrengh: " + Invariant(2 * strength));
-        SetText(speedTxt, "LV: " + Invariant(speed) + "\nSpeed: " + TitleSceneGM.SpeedText(speed));
-        SetText(intellgenceTxt, "LV: " + Invariant(intelligence) + "\nIntelligence: " + Invariant(intelligence));
-        SetText(strengthCostTxt, strength < STRENGTH_MAX ? Invariant(StrengthPrice(strength)) : "MAX");
-        SetText(speedCostTxt, speed < SPEED_MAX ? Invariant(SpeedPrice(speed)) : "MAX");
-        SetText(intellgenceCostTxt, intelligence < INTELLIGENCE_MAX ? Invariant(IntelligencePrice(intelligence)) : "MAX");
+        SetText(strengthTxt, LocalizationManager.Localize("LV: ") + Invariant(strength) + LocalizationManager.Localize("\nStrengh: ") + Invariant(2 * strength));
+        SetText(speedTxt, LocalizationManager.Localize("LV: ") + Invariant(speed) + LocalizationManager.Localize("\nSpeed: ") + TitleSceneGM.SpeedText(speed));
+        SetText(intellgenceTxt, LocalizationManager.Localize("LV: ") + Invariant(intelligence) + LocalizationManager.Localize("\nIntelligence: ") + Invariant(intelligence));
+        SetText(strengthCostTxt, strength < STRENGTH_MAX ? Invariant(StrengthPrice(strength)) : LocalizationManager.Localize("MAX"));
+        SetText(speedCostTxt, speed < SPEED_MAX ? Invariant(SpeedPrice(speed)) : LocalizationManager.Localize("MAX"));
+        SetText(intellgenceCostTxt, intelligence < INTELLIGENCE_MAX ? Invariant(IntelligencePrice(intelligence)) : LocalizationManager.Localize("MAX"));
         SetText(coinTxt, Invariant(store.Coin));
         SetText(gemTxt, Invariant(store.Gem));
     }
@@ -259,9 +260,9 @@ public sealed class StoreManager : Component
         {
             ShowResult(stat switch
             {
-                Stat.Strength => "MAX Strength",
-                Stat.Speed => "MAX Speed",
-                _ => "MAX Intelligence",
+                Stat.Strength => LocalizationManager.Localize("MAX Strength"),
+                Stat.Speed => LocalizationManager.Localize("MAX Speed"),
+                _ => LocalizationManager.Localize("MAX Intelligence"),
             });
             return;
         }
@@ -276,7 +277,7 @@ public sealed class StoreManager : Component
         };
         if (store.Coin < price)
         {
-            ShowResult("Not enough money");
+            ShowResult(LocalizationManager.Localize("Not enough money"));
             audioManager?.FailBtnClickSound();
         }
         else
@@ -290,7 +291,7 @@ public sealed class StoreManager : Component
                 UpdateText();
             }
 
-            ShowResult("Successfully Purchased");
+            ShowResult(LocalizationManager.Localize("Successfully Purchased"));
             audioManager?.SuccessBtnClickSound();
             if (stat == Stat.Speed)
             {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BossIsland.Data;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -30,12 +31,6 @@ public sealed class TitleSceneGM : Component
     public SceneObject?[] panels = Array.Empty<SceneObject?>();
     public TitleSceneUIManager? titleSceneUIManager;
 
-    /// <summary>
-    /// The language number the title artwork follows (0 English, 1 Korean). Until the scene has a
-    /// localization manager to ask, the English artwork shows.
-    /// </summary>
-    public Func<int>? languageNum;
-
     private static SaveManger? Store => SaveManger.instance != null && SaveManger.instance.IsAlive ? SaveManger.instance : null;
 
     protected override void OnFirstRun()
@@ -55,7 +50,7 @@ public sealed class TitleSceneGM : Component
 
     public void UpdateTitle()
     {
-        bool korean = (languageNum?.Invoke() ?? 0) != 0;
+        bool korean = LocalizationManager.Korean;
         engVerTitle?.SetActive(!korean);
         korVerTitle?.SetActive(korean);
     }
@@ -92,12 +87,12 @@ public sealed class TitleSceneGM : Component
 
         // The record is repaired on load, so the index is inside the table; the guard keeps an edited list safe.
         var weapon = index >= 0 && index < store.WeaponList.Count ? store.WeaponList[index] : new WeaponData();
-        SetText(strengthLVText, "Strength  :  " + Invariant(weapon.weaponStrength + 2 * store.StrengthLV));
-        SetText(speedLVText, "Speed  :  " + SpeedText(store.SpeedLV));
-        SetText(intelligenceLVText, "Intelligence  :  " + Invariant(store.IntelligenceLV + weapon.weaponIntelligence));
-        SetText(luckLVText, "Luck  :  " + Invariant(weapon.weaponLuck + 5 * store.LuckLV) + "%");
-        SetText(totalDeathText, "Death : " + Invariant(store.TotalDeath));
-        SetText(totalVictoryText, "Victory : " + Invariant(store.TotalVictories));
+        SetText(strengthLVText, LocalizationManager.Localize("Strength  :  ") + Invariant(weapon.weaponStrength + 2 * store.StrengthLV));
+        SetText(speedLVText, LocalizationManager.Localize("Speed  :  ") + SpeedText(store.SpeedLV));
+        SetText(intelligenceLVText, LocalizationManager.Localize("Intelligence  :  ") + Invariant(store.IntelligenceLV + weapon.weaponIntelligence));
+        SetText(luckLVText, LocalizationManager.Localize("Luck  :  ") + Invariant(weapon.weaponLuck + 5 * store.LuckLV) + "%");
+        SetText(totalDeathText, LocalizationManager.Localize("Death : ") + Invariant(store.TotalDeath));
+        SetText(totalVictoryText, LocalizationManager.Localize("Victory : ") + Invariant(store.TotalVictories));
     }
 
     public void UpdateTreasureImage()
@@ -157,7 +152,7 @@ public sealed class TitleSceneGM : Component
 
         for (int i = 0; i < enemyHealthText.Length && i < bosses.Count; i++)
         {
-            SetText(enemyHealthText[i], "HP: " + Invariant(bosses[i].health));
+            SetText(enemyHealthText[i], LocalizationManager.Localize("HP: ") + Invariant(bosses[i].health));
         }
     }
 

@@ -1,3 +1,4 @@
+using BossIsland.Localization;
 using BossIsland.Services;
 
 namespace BossIsland.Frontend;
@@ -8,6 +9,8 @@ namespace BossIsland.Frontend;
 /// </summary>
 public sealed partial class TitleSceneUIManager
 {
+    public LocalizationManager? localizationManager;
+
     public GooglePlayCloudSaveManager? googlePlayCloudSaveManager;
 
     /// <summary>The sign-in component whose leaderboards the rankings button shows.</summary>
@@ -16,10 +19,8 @@ public sealed partial class TitleSceneUIManager
     /// <summary>The leaderboards, bound beside the rankings button in the scene: both scores reported, then the display; nothing while signed out.</summary>
     public void OnLeaderboardButton() => googlePlayManager?.OnclickLeaderBoard();
 
-    /// <summary>Toggles the stored language; the title scene has no localization manager yet, so nothing changes.</summary>
-    private void ChangeLanguage()
-    {
-    }
+    /// <summary>Toggles the stored language; the labels take it when the title scene is loaded again.</summary>
+    private void ChangeLanguage() => localizationManager?.ChangeLanguage();
 
     /// <summary>Copies the record to the cloud slot.</summary>
     private void SaveToCloud() => googlePlayCloudSaveManager?.OnClickSaveToCloud();

@@ -1,6 +1,7 @@
 using System.Text;
 using BossIsland.Data;
 using BossIsland.Frontend;
+using BossIsland.Localization;
 using Engine.Core;
 using Engine.Services;
 using Engine.UI;
@@ -244,7 +245,7 @@ public sealed class GooglePlayCloudSaveManager : Component
     {
         if (currentStatusTxt != null && currentStatusTxt.IsAlive)
         {
-            currentStatusTxt.Text = text;
+            currentStatusTxt.Text = LocalizationManager.Localize(text);
         }
     }
 }

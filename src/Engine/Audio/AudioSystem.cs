@@ -8,7 +8,8 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    private readonly List<string> history = new();
+    private readonly ClipHistory history = new();
+    private readonly List<AudioSource> sources = new();
 
     public AudioSystem(IAudioOutput? output = null) => Output = output ?? new SilentAudioOutput();
 
@@ -17,7 +18,7 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>The global pause of all audio output.</summary>
     public bool Paused { get; private set; }
 
-    /// <summary>Names of the clips started, oldest first (the last 256).</summary>
+    /// <summary>Names of the clips started, oldest first (the last <see cref="ClipHistory.Capacity"/>).</summary>
     public IReadOnlyList<string> History => history;
 
     public void SetPaused(bool paused)
@@ -28,11 +29,6 @@ public sealed class AudioSystem : EngineSystem
 
     internal void Play(AudioSource source)
     {
-        if (history.Count == 256)
-        {
-            history.RemoveAt(0);
-        }
-
         history.Add(source.Clip?.Name ?? source.SceneObject.Name);
         Output.Play(source);
     }
@@ -47,12 +43,13 @@ public sealed class AudioSystem : EngineSystem
 
     public override void SceneUnloading(Scene scene)
     {
-        foreach (var c in scene.Components)
+        sources.Clear();
+        scene.FindComponents(sources);
+        foreach (var s in sources)
         {
-            if (c is AudioSource s)
-            {
-                Output.Stop(s);
-            }
+            Output.Stop(s);
         }
+
+        sources.Clear();
     }
 }

@@ -34,6 +34,9 @@ public abstract class Component
 
     internal bool Created { get; private set; }
 
+    /// <summary>Place in the scene's registration order (the order of <see cref="Scene.Components"/>).</summary>
+    internal long RegistrationOrder { get; set; }
+
     internal bool FirstRunDone { get; set; }
 
     internal bool PendingFirstRun { get; set; }

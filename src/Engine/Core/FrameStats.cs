@@ -32,9 +32,12 @@ public sealed record FrameStats
     /// <summary>Measured frames that allocated anything at all (a steady game loop has none but its periodic saves).</summary>
     public int AllocatingFrames { get; init; }
 
+    /// <summary>Allocating frames in which nothing was created, begun or logged (a steady frame should allocate nothing).</summary>
+    public int SteadyAllocatingFrames { get; init; }
+
     /// <summary>The line printed at exit by --bench.</summary>
     public string ToBenchLine() => string.Create(CultureInfo.InvariantCulture,
         $"bench: frames={Frames} measured={MeasuredFrames} logic median={LogicMedianMs:0.000} ms p99={LogicP99Ms:0.000} ms"
         + $" draw median={DrawMedianMs:0.000} ms p99={DrawP99Ms:0.000} ms frame median={FrameMedianMs:0.000} ms p99={FrameP99Ms:0.000} ms"
-        + $" alloc/frame={BytesPerFrame:0.#} B (max {MaxBytesInOneFrame} B, {AllocatingFrames} frames allocated)");
+        + $" alloc/frame={BytesPerFrame:0.#} B (max {MaxBytesInOneFrame} B, {AllocatingFrames} frames allocated, {SteadyAllocatingFrames} of them steady)");
 }

@@ -3,42 +3,56 @@ using System.Diagnostics;
 namespace Engine.Core;
 
 /// <summary>
-/// Collects per-frame times and allocations for <see cref="FrameStats"/>; the first frames are a warm-up
-/// and not kept. Its memory is bounded: once <see cref="MaxSamples"/> frames are kept, every second one is
-/// dropped and from then on only every second frame is kept (and so on), so an hours-long run keeps an
-/// evenly spread subset for the percentiles while the totals still count every frame.
+/// Collects per-frame times and allocations for <see cref="FrameStats"/>; the first frames are a
+/// warm-up and not kept. Its memory is fixed however long the run: the first
+/// <see cref="ExactFrames"/> measured frames are kept as they are (exact percentiles), and every
+/// frame also goes into a <see cref="SampleHistogram"/> that answers once a run is longer.
 /// </summary>
 public sealed class FrameStatsRecorder
 {
-    /// <summary>The most frame times kept for the percentiles (a few megabytes).</summary>
-    public const int MaxSamples = 1 << 17;
+    /// <summary>The most frames whose times are kept one by one (a few minutes at 60 FPS).</summary>
+    public const int MaxExactFrames = 16384;
 
-    private double[] logic;
-    private double[] draw;
-    private double[] frame;
+    /// <summary>Histogram step for times: a tenth of a microsecond.</summary>
+    private const double MsUnit = 0.0001;
+
+    private readonly double[] logic;
+    private readonly double[] draw;
+    private readonly double[] frame;
+    private readonly SampleHistogram logicHistogram = new(MsUnit);
+    private readonly SampleHistogram drawHistogram = new(MsUnit);
+    private readonly SampleHistogram frameHistogram = new(MsUnit);
+    private int kept;
     private int count;
     private long frames;
     private long bytes;
     private long maxBytes;
     private int allocatingFrames;
-    private long measured;
-    private long stride = 1;
+    private int steadyAllocatingFrames;
 
+    /// <param name="capacity">Frames kept one by one for exact percentiles (at most <see cref="MaxExactFrames"/>); later frames are summarised.</param>
     public FrameStatsRecorder(int warmupFrames = 60, int capacity = 4096)
     {
         WarmupFrames = Math.Max(0, warmupFrames);
-        capacity = Math.Clamp(capacity, 16, MaxSamples);
-        logic = new double[capacity];
-        draw = new double[capacity];
-        frame = new double[capacity];
+        ExactFrames = Math.Clamp(capacity, 16, MaxExactFrames);
+        logic = new double[ExactFrames];
+        draw = new double[ExactFrames];
+        frame = new double[ExactFrames];
     }
 
     public int WarmupFrames { get; }
 
+    /// <summary>Measured frames kept one by one; past this the percentiles come from the histograms.</summary>
+    public int ExactFrames { get; }
+
     public long Frames => frames;
 
     /// <summary>Records one frame; times are in <see cref="Stopwatch"/> ticks.</summary>
-    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes)
+    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes) =>
+        Add(logicTicks, drawTicks, frameTicks, allocatedBytes, eventFrame: true);
+
+    /// <summary>Records one frame; <paramref name="eventFrame"/> false marks a steady one (see <see cref="FrameEvents"/>).</summary>
+    public void Add(long logicTicks, long drawTicks, long frameTicks, long allocatedBytes, bool eventFrame)
     {
         frames++;
         if (frames <= WarmupFrames)
@@ -46,69 +60,54 @@ public sealed class FrameStatsRecorder
             return;
         }
 
-        measured++;
+        double l = ToMs(logicTicks), d = ToMs(drawTicks), f = ToMs(frameTicks);
+        if (kept < ExactFrames)
+        {
+            logic[kept] = l;
+            draw[kept] = d;
+            frame[kept] = f;
+            kept++;
+        }
+
+        logicHistogram.Add(l);
+        drawHistogram.Add(d);
+        frameHistogram.Add(f);
+        if (count < int.MaxValue)
+        {
+            count++;
+        }
+
         bytes += allocatedBytes;
         maxBytes = Math.Max(maxBytes, allocatedBytes);
-        if (allocatedBytes > 0)
+        if (allocatedBytes > 0 && allocatingFrames < int.MaxValue)
         {
             allocatingFrames++;
-        }
-
-        if ((measured - 1) % stride != 0)
-        {
-            return;
-        }
-
-        if (count == logic.Length)
-        {
-            if (count >= MaxSamples)
+            if (!eventFrame)
             {
-                Thin();
-            }
-            else
-            {
-                int size = Math.Min(count * 2, MaxSamples);
-                Array.Resize(ref logic, size);
-                Array.Resize(ref draw, size);
-                Array.Resize(ref frame, size);
+                steadyAllocatingFrames++;
             }
         }
-
-        logic[count] = ToMs(logicTicks);
-        draw[count] = ToMs(drawTicks);
-        frame[count] = ToMs(frameTicks);
-        count++;
     }
 
-    /// <summary>Keeps every second kept frame and halves how often frames are kept from now on.</summary>
-    private void Thin()
+    public FrameStats Build()
     {
-        int kept = (count + 1) / 2;
-        for (int i = 1; i < kept; i++)
+        bool exact = logicHistogram.Count <= kept;
+        return new FrameStats
         {
-            logic[i] = logic[2 * i];
-            draw[i] = draw[2 * i];
-            frame[i] = frame[2 * i];
-        }
-
-        count = kept;
-        stride *= 2;
+            Frames = frames,
+            MeasuredFrames = count,
+            LogicMedianMs = exact ? Percentile(logic, kept, 0.5) : logicHistogram.Percentile(0.5),
+            LogicP99Ms = exact ? Percentile(logic, kept, 0.99) : logicHistogram.Percentile(0.99),
+            DrawMedianMs = exact ? Percentile(draw, kept, 0.5) : drawHistogram.Percentile(0.5),
+            DrawP99Ms = exact ? Percentile(draw, kept, 0.99) : drawHistogram.Percentile(0.99),
+            FrameMedianMs = exact ? Percentile(frame, kept, 0.5) : frameHistogram.Percentile(0.5),
+            FrameP99Ms = exact ? Percentile(frame, kept, 0.99) : frameHistogram.Percentile(0.99),
+            BytesPerFrame = logicHistogram.Count > 0 ? (double)bytes / logicHistogram.Count : 0,
+            MaxBytesInOneFrame = maxBytes,
+            AllocatingFrames = allocatingFrames,
+            SteadyAllocatingFrames = steadyAllocatingFrames,
+        };
     }
-
-    public FrameStats Build() => new()
-    {
-        Frames = frames,
-        MeasuredFrames = (int)Math.Min(measured, int.MaxValue),
-        LogicMedianMs = Percentile(logic, count, 0.5),
-        LogicP99Ms = Percentile(logic, count, 0.99),
-        DrawMedianMs = Percentile(draw, count, 0.5),
-        DrawP99Ms = Percentile(draw, count, 0.99),
-        FrameMedianMs = Percentile(frame, count, 0.5),
-        FrameP99Ms = Percentile(frame, count, 0.99),
-        BytesPerFrame = measured > 0 ? (double)bytes / measured : 0,
-        MaxBytesInOneFrame = maxBytes,
-        AllocatingFrames = allocatingFrames,
-    };
 
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

@@ -23,14 +23,16 @@ public sealed class HeadlessHost
 
         options ??= new HostOptions();
         var stats = new FrameStatsRecorder(options.WarmupFrames, EstimateFrames(options));
+        var events = default(FrameEvents);
         while (!loop.QuitRequested && !LimitReached(loop, options, stats.Frames))
         {
+            events.Begin(loop);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(FrameDelta);
             long ticks = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            stats.Add(ticks, 0, ticks, bytes);
+            stats.Add(ticks, 0, ticks, bytes, events.Happened(loop));
         }
 
         return stats.Build();

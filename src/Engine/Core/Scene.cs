@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Core;
 
 /// <summary>The loaded scene: its objects and components, creation and destruction.</summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
@@ -177,28 +177,54 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>The first live component of type <typeparamref name="T"/>, active or not.</summary>
+    /// <summary>The first live component of type <typeparamref name="T"/>, active or not (the first registered).</summary>
     public T? FindComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        var lists = ListsOf(typeof(T));
+        Component? first = null;
+        for (int k = 0; k < lists.Length; k++)
         {
-            if (components[i] is T t && components[i].IsAlive)
+            var list = lists[k];
+            for (int i = 0; i < list.Count; i++)
             {
-                return t;
+                var c = list[i];
+                if (c.IsAlive)
+                {
+                    if (first == null || c.RegistrationOrder < first.RegistrationOrder)
+                    {
+                        first = c;
+                    }
+
+                    break;
+                }
             }
         }
 
-        return null;
+        return first as T;
     }
 
+    /// <summary>Appends every live component of type <typeparamref name="T"/>, active or not, in registration order.</summary>
     public void FindComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        ArgumentNullException.ThrowIfNull(results);
+        var lists = ListsOf(typeof(T));
+        if (lists.Length == 1)
         {
-            if (components[i] is T t && components[i].IsAlive)
+            var list = lists[0];
+            for (int i = 0; i < list.Count; i++)
             {
-                results.Add(t);
+                if (list[i].IsAlive)
+                {
+                    results.Add((T)(object)list[i]);
+                }
             }
+
+            return;
+        }
+
+        if (lists.Length > 1)
+        {
+            MergeInto(lists, results);
         }
     }
 
@@ -206,7 +232,9 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
+        c.RegistrationOrder = nextRegistration++;
         components.Add(c);
+        AddToTypeList(c);
         var hooks = c.Hooks;
         if (hooks.Frame)
         {
@@ -380,6 +408,7 @@ public sealed class Scene
             afterFrameHooks.RemoveAll(static c => !c.IsAlive);
             physicsHooks.RemoveAll(static c => !c.IsAlive);
             firstRunQueue.RemoveAll(static c => !c.IsAlive);
+            SweepTypeLists();
         }
     }
 

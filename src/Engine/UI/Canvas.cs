@@ -47,20 +47,26 @@ public sealed class Canvas : Component
     public static void CollectInDrawOrder(Scene scene, List<Canvas> results)
     {
         results.Clear();
-        var components = scene.Components;
-        for (int i = 0; i < components.Count; i++)
+        scene.FindComponents(results);
+        int n = 0;
+        for (int i = 0; i < results.Count; i++)
         {
-            if (components[i] is Canvas c && c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() == null)
+            var c = results[i];
+            if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() == null)
             {
                 // insertion keeps creation order among equal sort orders
-                int at = results.Count;
+                int at = n;
                 while (at > 0 && results[at - 1].SortOrder > c.SortOrder)
                 {
+                    results[at] = results[at - 1];
                     at--;
                 }
 
-                results.Insert(at, c);
+                results[at] = c;
+                n++;
             }
         }
+
+        results.RemoveRange(n, results.Count - n);
     }
 }

@@ -21,14 +21,17 @@ public static class UINavigation
             return;
         }
 
-        var components = loop.Scene.Components;
-        for (int i = 0; i < components.Count; i++)
+        loop.Scene.FindComponents(results);
+        int n = 0;
+        for (int i = 0; i < results.Count; i++)
         {
-            if (components[i] is UIButton button && IsReachable(loop, button))
+            if (IsReachable(loop, results[i]))
             {
-                results.Add(button);
+                results[n++] = results[i];
             }
         }
+
+        results.RemoveRange(n, results.Count - n);
     }
 
     /// <summary>True when a click at the button's centre would reach it and it would act.</summary>

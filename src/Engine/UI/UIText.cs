@@ -14,6 +14,7 @@ public enum TextAlign
 public sealed class UIText : Component
 {
     private string text = string.Empty;
+    private UIFont? font;
 
     public string Text
     {
@@ -30,6 +31,20 @@ public sealed class UIText : Component
     }
 
     public int Version { get; private set; }
+
+    /// <summary>The typeface; null draws the UI font. Changing it bumps <see cref="Version"/> so the label is measured again.</summary>
+    public UIFont? Font
+    {
+        get => font;
+        set
+        {
+            if (!ReferenceEquals(font, value))
+            {
+                font = value;
+                Version++;
+            }
+        }
+    }
 
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 32f;

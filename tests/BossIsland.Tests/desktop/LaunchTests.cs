@@ -15,6 +15,8 @@ public class LaunchTests
     [InlineData("--seed", "1.5")]
     [InlineData("--fly")]
     [InlineData("--data-dir")]
+    [InlineData("--language", "fr")]
+    [InlineData("--language")]
     public void Bad_options_are_refused_with_one_line(params string[] args)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
@@ -28,7 +30,7 @@ public class LaunchTests
         var o = LaunchOptions.Parse(new[]
         {
             "--stage", "3", "--headless", "--seconds", "8.5", "--autoplay", "--seed", "42", "--data-dir", "d",
-            "--screenshot", "s.png", "--platform", "android", "--editor", "--bench",
+            "--screenshot", "s.png", "--platform", "android", "--editor", "--bench", "--language", "ko",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
@@ -39,6 +41,7 @@ public class LaunchTests
         Assert.Equal("d", o.DataDir);
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal("android", o.Platform);
+        Assert.Equal("ko", o.Language);
     }
 
     [Fact]

@@ -54,6 +54,39 @@ public class HeadlessHostTests
         Assert.True(loop.QuitRequested);
     }
 
+    private sealed class Garbage : Component
+    {
+        public object? Last;
+
+        protected internal override void OnFrame() => Last = new byte[64];
+    }
+
+    private sealed class Spawner : Component
+    {
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount % 2 == 0)
+            {
+                Scene.CreateObject("spawned");
+            }
+        }
+    }
+
+    [Fact]
+    public void Allocating_frames_in_which_nothing_happened_count_as_steady()
+    {
+        using var steady = LoopWith(s => s.CreateObject("g").AddComponent<Garbage>());
+        var a = new HeadlessHost(steady).Run(new HostOptions { FrameLimit = 100, WarmupFrames = 10 });
+        Assert.Equal(90, a.SteadyAllocatingFrames);
+
+        // Creating an object is an event: those frames may allocate.
+        using var events = LoopWith(s => s.CreateObject("s").AddComponent<Spawner>());
+        var b = new HeadlessHost(events).Run(new HostOptions { FrameLimit = 100, WarmupFrames = 10 });
+        Assert.True(b.AllocatingFrames >= 45);
+        Assert.True(b.SteadyAllocatingFrames < b.AllocatingFrames / 2, $"{b.SteadyAllocatingFrames} of {b.AllocatingFrames}");
+        Assert.Contains("of them steady", b.ToBenchLine(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Frame_limit_and_a_loop_that_allocates_nothing()
     {
@@ -66,13 +99,13 @@ public class HeadlessHostTests
     [Fact]
     public void Recorder_takes_the_median_and_nearest_rank_p99_after_the_warm_up()
     {
-        var recorder = new FrameStatsRecorder(warmupFrames: 2, capacity: 16);
+        var recorder = new FrameStatsRecorder(warmupFrames: 2, capacity: 128);
         long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
         recorder.Add(1000 * ms, 0, 1000 * ms, 1_000_000); // warm-up, left out
         recorder.Add(1000 * ms, 0, 1000 * ms, 1_000_000);
         for (int i = 1; i <= 100; i++)
         {
-            recorder.Add(i * ms, 0, i * ms, i == 100 ? 400 : 0); // grows past the capacity
+            recorder.Add(i * ms, 0, i * ms, i == 100 ? 400 : 0);
         }
 
         var stats = recorder.Build();
@@ -86,23 +119,40 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void A_long_run_keeps_a_bounded_even_subset_and_still_counts_every_frame()
+    public void A_run_longer_than_the_kept_frames_is_summarised_in_fixed_memory()
     {
-        var recorder = new FrameStatsRecorder(warmupFrames: 0, capacity: int.MaxValue);
+        // 16 frames kept one by one, 100 000 measured: the rest go to the histograms, which do not grow.
         long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
-        int n = FrameStatsRecorder.MaxSamples * 5 + 3;
-        for (int i = 0; i < n; i++)
+        var random = new Random(7);
+        var ticks = new long[100_000];
+        var exact = new double[ticks.Length];
+        for (int i = 0; i < ticks.Length; i++)
         {
-            long t = (i % 1001 + 1) * ms; // 1 to 1001 ms, evenly over the run
-            recorder.Add(t, 0, t, i % 2 == 0 ? 8 : 0);
+            ticks[i] = (long)(random.NextDouble() * 40 * ms);
+            exact[i] = ticks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         }
 
+        // A first pass settles the JIT; the second is measured.
+        AddAll(new FrameStatsRecorder(warmupFrames: 0, capacity: 16), ticks);
+        var recorder = new FrameStatsRecorder(warmupFrames: 0, capacity: 16);
+        Assert.Equal(0, AddAll(recorder, ticks));
         var stats = recorder.Build();
-        Assert.Equal(n, stats.MeasuredFrames);
-        Assert.Equal(4, stats.BytesPerFrame, 3);
-        Assert.Equal((n + 1) / 2, stats.AllocatingFrames);
-        Assert.InRange(stats.LogicMedianMs, 496, 506);
-        Assert.InRange(stats.LogicP99Ms, 985, 1001);
+        Array.Sort(exact);
+        Assert.Equal(100_000, stats.MeasuredFrames);
+        Assert.Equal((exact[49_999] + exact[50_000]) / 2, stats.FrameMedianMs, 0.005 * stats.FrameMedianMs);
+        Assert.Equal(exact[98_999], stats.FrameP99Ms, 0.005 * stats.FrameP99Ms);
+        Assert.Equal(stats.FrameMedianMs / 2, stats.DrawMedianMs, 0.005 * stats.DrawMedianMs);
+    }
+
+    private static long AddAll(FrameStatsRecorder recorder, long[] ticks)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in ticks)
+        {
+            recorder.Add(t, t / 2, t, 0);
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
