@@ -163,7 +163,8 @@ public sealed class QuestManager : Component
                 int strength = w >= 0 && w < store.WeaponList.Count ? store.WeaponList[w].weaponStrength : 0;
                 return Saturate(strength + 2L * store.StrengthLV);
             default:
-                return Saturate(store.HighestStage - 1L);
+                // before the stage list has raised a fresh record's highest stage to 1, no stage counts as cleared
+                return Saturate(Math.Max(0L, store.HighestStage - 1L));
         }
     }
 

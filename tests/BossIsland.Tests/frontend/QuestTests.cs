@@ -28,6 +28,12 @@ public class QuestTests
         Assert.Equal(new[] { "0/50", "0/900", "10/20", "0/1" }, q.listOfQuest.Select(x => x.amountTxt!.Text));
         Assert.Equal(new[] { "5", "5", "10", "15" }, q.listOfQuest.Select(x => x.rewardAmountTxt!.Text));
         Assert.Equal(0.5f, q.listOfQuest[2].slider!.NormalizedValue, 3);
+
+        // The panel's first refresh can come before the stage list raises the highest stage to 1.
+        Assert.NotNull(f.Store);
+        f.Store.HighestStage = 0;
+        TitleSceneTests.Ui(f).questBtn!.Click();
+        Assert.Equal("0/1", q.listOfQuest[3].amountTxt!.Text);
     }
 
     [Fact]

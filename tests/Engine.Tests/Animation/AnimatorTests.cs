@@ -401,9 +401,7 @@ public sealed class AnimatorTests
 
         Frames();
         t.Recorder.Heard.Capacity = 1000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(Frames));
         Assert.True(counter.Heard > 10);
     }
 

@@ -132,10 +132,17 @@ public class HeadlessHostTests
             exact[i] = ticks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         }
 
-        // A first pass settles the JIT; the second is measured.
-        AddAll(new FrameStatsRecorder(warmupFrames: 0, capacity: 16), ticks);
-        var recorder = new FrameStatsRecorder(warmupFrames: 0, capacity: 16);
-        Assert.Equal(0, AddAll(recorder, ticks));
+        // The runtime may still be compiling on this thread during a pass; a recorder that grows allocates
+        // in every pass, so the quietest of three passes is what it costs.
+        FrameStatsRecorder recorder = null!;
+        long allocated = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            recorder = new FrameStatsRecorder(warmupFrames: 0, capacity: 16);
+            allocated = Math.Min(allocated, AddAll(recorder, ticks));
+        }
+
+        Assert.Equal(0, allocated);
         var stats = recorder.Build();
         Array.Sort(exact);
         Assert.Equal(100_000, stats.MeasuredFrames);

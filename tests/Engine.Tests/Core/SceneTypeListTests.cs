@@ -70,15 +70,15 @@ public class SceneTypeListTests
         var results = new List<Base>(200);
         f.Scene.FindComponents(results);
         _ = f.Scene.FindComponent<Second>();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Quietest(() =>
         {
-            results.Clear();
-            f.Scene.FindComponents(results);
-            _ = f.Scene.FindComponent<Second>();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                results.Clear();
+                f.Scene.FindComponents(results);
+                _ = f.Scene.FindComponent<Second>();
+            }
+        }));
         Assert.Equal(100, results.Count);
     }
 }

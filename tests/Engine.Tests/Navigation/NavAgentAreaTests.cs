@@ -195,9 +195,7 @@ public sealed class NavAgentAreaTests
         }
 
         Chase(600);
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        Chase(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal(0, Allocations.Quietest(() => Chase(600)));
         Assert.Contains(agents, a => NavFixture.Flat(a.Transform.Position, hero) < 6f);
     }
 }

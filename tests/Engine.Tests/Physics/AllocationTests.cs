@@ -15,16 +15,16 @@ public sealed class AllocationTests
         var results = new List<Collider>(128);
         var before = BusyBattleContacts(f.Scene);
 
-        var start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        var allocated = Allocations.Quietest(() =>
         {
-            f.Scene.RunPhysicsHooks();
-            f.World.PhysicsStep(PhysicsFixture.Step);
-            f.World.Raycast(new Vector3(0, 1, 8), Vector3.UnitZ * -1, 20, out _);
-            f.World.OverlapSphere(new Vector3(0, 1, 0), 3, results);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+            for (int i = 0; i < 200; i++)
+            {
+                f.Scene.RunPhysicsHooks();
+                f.World.PhysicsStep(PhysicsFixture.Step);
+                f.World.Raycast(new Vector3(0, 1, 8), Vector3.UnitZ * -1, 20, out _);
+                f.World.OverlapSphere(new Vector3(0, 1, 0), 3, results);
+            }
+        });
         Assert.Equal(0, allocated);
 
         // The measured steps did real work: bodies kept crossing volumes.

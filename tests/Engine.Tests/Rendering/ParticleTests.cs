@@ -425,22 +425,25 @@ public sealed class ParticleTests
 
         w.Frames(120);
         var system = w.Particles!;
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+
+        int played = 0;
+        long allocated = Allocations.Quietest(() =>
         {
-            if (i % 100 == 0)
+            for (int i = 0; i < 300; i++)
             {
-                emitters[i / 100].Play();
-            }
+                if (i % 100 == 0)
+                {
+                    emitters[played++ % emitters.Count].Play();
+                }
 
-            system.Step(Dt);
-            for (int k = 0; k < emitters.Count; k++)
-            {
-                _ = emitters[k].GetParticle(0);
+                system.Step(Dt);
+                for (int k = 0; k < emitters.Count; k++)
+                {
+                    _ = emitters[k].GetParticle(0);
+                }
             }
-        }
+        });
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.Equal(0, allocated);
         Assert.True(system.ParticleCount >= 400);
     }

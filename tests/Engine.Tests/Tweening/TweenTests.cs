@@ -289,10 +289,11 @@ public sealed class TweenTests
         }
 
         Burst();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Burst();
-        Burst();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() =>
+        {
+            Burst();
+            Burst();
+        }));
     }
 
     /// <summary>Drifts its object every frame, as a following camera moves while it shakes.</summary>

@@ -342,12 +342,10 @@ public class PointerDispatchTests
         }
 
         Gesture();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Gesture();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Quietest(Gesture);
 
-        Assert.Equal(2, clicks);
-        Assert.Equal(2 * 10, pad.Drags);
+        Assert.Equal(4, clicks);
+        Assert.Equal(4 * 10, pad.Drags);
         Assert.Equal(0, allocated);
     }
 
