@@ -72,6 +72,7 @@ public static class BattleSummary
     /// <summary>How far the record has come (the campaign's progress) and how many attacks the boss began.</summary>
     private static void WriteProgress(Utf8JsonWriter w, FrameLoop loop, GameSceneGM? gm, SaveManger? store)
     {
+        w.WriteNumber("totalDeath", store?.TotalDeath ?? 0);
         w.WriteNumber("highestStage", store?.HighestStage ?? 0);
         w.WriteNumber("totalVictory", store?.TotalVictories ?? 0);
         w.WriteNumber("strengthLV", store?.StrengthLV ?? 0);

@@ -16,6 +16,7 @@ public sealed class BattleEndPilot : Component
 
     private GameSceneUIManager? ui;
     private float shownFor;
+    private bool reported;
 
     public bool PressedHome { get; private set; }
 
@@ -25,6 +26,12 @@ public sealed class BattleEndPilot : Component
         {
             shownFor = 0;
             return;
+        }
+
+        if (!reported)
+        {
+            reported = true;
+            Report();
         }
 
         ui ??= Scene.FindComponent<GameSceneUIManager>();
@@ -44,6 +51,22 @@ public sealed class BattleEndPilot : Component
         {
             Hold(home);
         }
+    }
+
+    /// <summary>One log line per battle: how it ended and where the record stands (the campaign's trace).</summary>
+    private void Report()
+    {
+        var gm = GameSceneGM.instance is { IsAlive: true } g ? g : null;
+        var store = Data.SaveManger.instance is { IsAlive: true } s ? s : null;
+        if (gm == null || store == null)
+        {
+            return;
+        }
+
+        string outcome = GameSceneGM.victory ? "victory" : "game over";
+        int hearts = Math.Max(0, gm.playerHealth?.health ?? 0);
+        Log.Write(FormattableString.Invariant(
+            $"campaign: {Loop.Clock.UnscaledTimeExact:0} s stage {gm.currentStage} {outcome} after {gm.timer} s with {hearts} hearts; highestStage {store.HighestStage} victories {store.TotalVictories} deaths {store.TotalDeath}"));
     }
 
     private void Hold(UIButton? button)

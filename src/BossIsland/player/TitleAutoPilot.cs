@@ -85,11 +85,25 @@ public sealed class TitleAutoPilot : Component
             {
                 StageChosen = i + 1;
                 Step = $"stage {i + 1}";
+                ReportChoice();
                 yield break;
             }
         }
 
         Step = "no stage open";
+    }
+
+    /// <summary>One log line per visit: the stage entered and what the record holds after shopping.</summary>
+    private void ReportChoice()
+    {
+        var store = Store;
+        if (store == null)
+        {
+            return;
+        }
+
+        Log.Write(FormattableString.Invariant(
+            $"campaign: {Loop.Clock.UnscaledTimeExact:0} s enters stage {StageChosen}; strengthLV {store.StrengthLV} speedLV {store.SpeedLV} intelligenceLV {store.IntelligenceLV} weapon {store.CurrentWeaponIndex} coin {store.Coin} gem {store.Gem}"));
     }
 
     private IEnumerator<Wait> Shop()

@@ -45,11 +45,37 @@ public class TitleAutoplayTests
     }
 
     [Fact]
+    public void It_collects_every_finished_quest_and_spends_what_they_paid()
+    {
+        using var f = new GameFixture(seed: 3, autoplay: true).WithRecord(r =>
+        {
+            r.TotalHits = 160; // hit quest levels 0 and 1 finished (50, 150)
+            r.HighestStage = 3; // stage quest levels 0 and 1 finished
+            r.EnemyList[0].ifStagedCleared = true;
+            r.EnemyList[1].ifStagedCleared = true;
+            r.Gem = 110;
+        });
+        LogoSceneGM.firstLogin = false;
+        f.Loop.LoadSceneNow(GameScenes.Title);
+        RunUntil(f, () => f.Loop.ActiveSceneName == GameScenes.Battle, 90f);
+
+        Assert.Equal(GameScenes.Battle, f.Loop.ActiveSceneName);
+        Assert.Equal((2, 0, 0, 2), (f.Store.TotalHitQuestLv, f.Store.TotalPlayTimeQuestLv, f.Store.TotalStrengthQuestLv, f.Store.StageClearQuestLv));
+        Assert.Equal(1, f.Store.CurrentWeaponIndex); // 110 + 5 + 5 + 15 + 15 gems buy the second weapon
+        Assert.Equal(0, f.Store.Gem);
+        f.Frames(1);
+        Assert.Equal(3, f.Gm.currentStage);
+    }
+
+    [Fact]
     public void A_campaign_fights_stage_one_comes_home_spends_its_winnings_and_goes_on()
     {
+        // Seeds 1 to 10 win stage 1 in 3.5 to 4 minutes of game time from a fresh record.
+        const float Bound = 420f;
         using var f = new GameFixture(seed: 4, autoplay: true);
         LogoSceneGM.firstLogin = true;
         f.Loop.LoadSceneNow(GameScenes.Title);
+        double began = f.Loop.Clock.UnscaledTimeExact;
         RunUntil(f, () => f.Loop.ActiveSceneName == GameScenes.Battle, 60f);
         Assert.Equal(GameScenes.Battle, f.Loop.ActiveSceneName);
         f.Frames(1);
@@ -70,6 +96,7 @@ public class TitleAutoplayTests
         Assert.True(f.Store.Coin < coins);
         f.Frames(1);
         Assert.Equal(2, f.Gm.currentStage);
+        Assert.InRange(f.Loop.Clock.UnscaledTimeExact - began, 0, Bound);
     }
 
     [Theory]
