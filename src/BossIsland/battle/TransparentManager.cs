@@ -15,6 +15,9 @@ namespace BossIsland.Battle;
 /// </summary>
 public sealed class TransparentManager : Component
 {
+    /// <summary>How far before the hero's ray volume, along the view ray, a body part must be met to hide the hero.</summary>
+    public const float PartClearance = 1f;
+
     public static bool transparentActivation;
     public float rayRange;
     public Camera? mainCam;
@@ -57,9 +60,10 @@ public sealed class TransparentManager : Component
         var t = mainCam.Transform;
         bool any = world.Raycast(t.Position, t.Forward, rayRange, out var hit) && hit.Collider != null;
 
-        // A part of the boss's body (a wing, an arm, the neck) nearer than whatever the ray meets first.
+        // A part of the boss's body (a wing, an arm, the neck) nearer than whatever the ray meets first;
+        // before the hero, it must stand clear of the hero's feet (roots and coils on the ground there hide nothing).
         if (world.Raycast(t.Position, t.Forward, rayRange, 1 << BossVisuals.SightLayer, out var part, hitTriggers: true)
-            && (!any || part.Distance <= hit.Distance))
+            && (!any || part.Distance <= hit.Distance - (hit.Collider!.SceneObject.CompareTag("PlayerRayCollider") ? PartClearance : 0f)))
         {
             transparentActivation = true;
             return;

@@ -169,6 +169,51 @@ public class BossVisualsTests
     }
 
     [Fact]
+    public void The_plant_stays_solid_while_the_hero_stands_on_its_roots_in_front_of_it()
+    {
+        using var f = new GameFixture { ToughHero = true }.StartBattle(4);
+        f.RunUntil(8f);
+        var boss = f.Gm.EnemySpawned!;
+        foreach (var c in boss.Components)
+        {
+            if (c is not EnemyTransparentManager and not EnemyDissolveManager and not Collider)
+            {
+                c.StopAllRoutines();
+                c.Enabled = false;
+            }
+        }
+
+        CameraManager.instance!.SetMode(CameraManager.Mode.DisableFollow);
+        var cam = CameraManager.instance.mainCamTrans!;
+        var island = f.Gm.island[3]!.Transform.Position;
+        boss.Transform.Position = island;
+        var world = PhysicsWorld.Of(f.Gm)!;
+        world.SyncTransforms();
+
+        // The hero well inside the roots' reach on the camera's side, the camera where it follows from.
+        var roots = BossLook.Gather(boss).Renderers.First(r => r.SceneObject.Name == "Roots");
+        var reach = Vector3.Transform(roots.Mesh!.BoundsMin, roots.Transform.LocalToWorld);
+        var toCamera = -Vector3.UnitZ;
+        float r = MathF.Max(MathF.Abs(reach.X - island.X), MathF.Abs(reach.Z - island.Z)) - 2f;
+        var hero = island + toCamera * r;
+        PutHero(f, hero);
+        cam.Position = hero + CameraManager.instance.basicOffset;
+        cam.LookAt(hero);
+        world.SyncTransforms();
+
+        // The view ray meets the roots' box first, then the hero's volume just behind it.
+        Assert.True(world.Raycast(cam.Position, cam.Forward, 100f, 1 << BossVisuals.SightLayer, out var part, hitTriggers: true));
+        Assert.Equal("Roots", part.Collider!.SceneObject.Parent!.Name);
+        Assert.True(world.Raycast(cam.Position, cam.Forward, 100f, out var first));
+        Assert.Equal("PlayerRayCollider", first.Collider!.SceneObject.Tag);
+        Assert.True(part.Distance < first.Distance);
+
+        TransparentManager.transparentActivation = true;
+        f.Frames(2);
+        Assert.False(TransparentManager.transparentActivation);
+    }
+
+    [Fact]
     public void The_dead_boss_turns_see_through_for_good()
     {
         using var f = new GameFixture { ToughHero = true }.StartBattle(2);
