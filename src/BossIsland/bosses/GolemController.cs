@@ -113,7 +113,7 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
             }
             else if (agent != null && agent.Enabled)
             {
-                Halt();
+                agent.Halt();
             }
 
             yield return Wait.ForSeconds(Tuning.TickPeriod);
@@ -184,21 +184,21 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
         {
             case Punch:
                 phase = Phase.Punch;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 roundTargetSpawnPosition = RoundWarning(playerTrans?.Position ?? Transform.Position, 59);
                 SetAnimation(punch: true);
                 AttacksBegun++;
                 break;
             case Spin:
                 phase = Phase.Spin;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 roundTargetSpawnPosition = RoundWarning(Transform.Position, 90);
                 SetAnimation(spin: true);
                 AttacksBegun++;
                 break;
             case ShockWave when HasShockWave:
                 phase = Phase.ShockWave;
-                Halt();
+                agent.Halt();
                 StartShockWave();
                 SetAnimation(shockWave: true);
                 AttacksBegun++;
@@ -316,32 +316,12 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
         SetAnimation(death: true);
         if (agent != null && agent.Enabled)
         {
-            Halt();
+            agent.Halt();
         }
 
         GameSceneGM.instance?.Victory();
         StopAllRoutines();
         gameOverCheck = true;
-    }
-
-    private void Halt()
-    {
-        if (agent == null || !agent.Enabled)
-        {
-            return;
-        }
-
-        agent.SetDestination(Transform.Position);
-        agent.UpdateRotation = false;
-    }
-
-    private void HaltAndDisable()
-    {
-        Halt();
-        if (agent != null)
-        {
-            agent.Enabled = false;
-        }
     }
 
     private void SetAnimation(bool idle = false, bool move = false, bool punch = false, bool spin = false, bool shockWave = false, bool death = false)

@@ -120,7 +120,7 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
             }
             else if (agent != null && agent.Enabled)
             {
-                Halt();
+                agent.Halt();
             }
 
             yield return Wait.ForSeconds(TickPeriod);
@@ -203,7 +203,7 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
             case (int)AttackType.SpawnWormAttack:
                 state = State.SpawnWormAttack;
                 AttacksBegun++;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 if (roundTargetPrefab != null)
                 {
                     var target = Create(roundTargetPrefab, Transform.Position + Vector3.UnitY, Transform.Rotation, SceneObject);
@@ -221,14 +221,14 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
             case (int)AttackType.FireBlastAttack:
                 state = State.FireBlastAttack;
                 AttacksBegun++;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 Line(1.5f);
                 SetAnimation(fireBlast: true);
                 break;
             case (int)AttackType.BiteAttack:
                 state = State.BiteAttack;
                 AttacksBegun++;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 var at = playerTrans?.Position ?? Transform.Position;
                 var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 59);
                 decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
@@ -239,7 +239,7 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
             case (int)AttackType.DashAttack:
                 state = State.DashAttack;
                 AttacksBegun++;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 Line(1f);
                 yield return Wait.ForSeconds(1f);
                 SetAnimation(bite: true);
@@ -424,32 +424,12 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
         SetAnimation(death: true);
         if (agent != null && agent.Enabled)
         {
-            Halt();
+            agent.Halt();
         }
 
         Live.Of(GameSceneGM.instance)?.Victory();
         StopAllRoutines();
         gameOverCheck = true;
-    }
-
-    private void Halt()
-    {
-        if (agent == null || !agent.Enabled)
-        {
-            return;
-        }
-
-        agent.SetDestination(Transform.Position);
-        agent.UpdateRotation = false;
-    }
-
-    private void HaltAndDisable()
-    {
-        Halt();
-        if (agent != null)
-        {
-            agent.Enabled = false;
-        }
     }
 
     private void SetAnimation(bool idle = false, bool move = false, bool spawnWorm = false, bool fireBlast = false, bool bite = false, bool death = false)

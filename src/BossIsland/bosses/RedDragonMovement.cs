@@ -112,7 +112,7 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
             }
             else if (agent != null && agent.Enabled)
             {
-                Halt();
+                agent.Halt();
             }
 
             yield return Wait.NextFrame;
@@ -189,7 +189,7 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
         {
             case (int)AttackType.FireBreathAttack:
                 state = State.FireBreathAttack;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 if (lineTarget != null)
                 {
                     Destroy(Create(lineTarget, Transform.Position, Transform.Rotation, SceneObject), LineWarningTime);
@@ -205,7 +205,7 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
                 break;
             case (int)AttackType.BiteAttack:
                 state = State.BiteAttack;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 var at = playerTrans?.Position ?? Transform.Position;
                 var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 70);
                 decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
@@ -216,7 +216,7 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
                 break;
             case (int)AttackType.FlameStrikeAttack:
                 state = State.FlameStrikeAttack;
-                HaltAndDisable();
+                agent.HaltAndDisable();
                 SetAnimation(flameStrike: true);
                 AttacksBegun++;
                 break;
@@ -384,7 +384,7 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
         SetAnimation(death: true);
         if (agent != null && agent.Enabled)
         {
-            Halt();
+            agent.Halt();
         }
 
         // A breath cut short by the death would otherwise go on burning and roaring over the victory.
@@ -396,26 +396,6 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
         Live.Of(GameSceneGM.instance)?.Victory();
         StopAllRoutines();
         gameOverCheck = true;
-    }
-
-    private void Halt()
-    {
-        if (agent == null || !agent.Enabled)
-        {
-            return;
-        }
-
-        agent.SetDestination(Transform.Position);
-        agent.UpdateRotation = false;
-    }
-
-    private void HaltAndDisable()
-    {
-        Halt();
-        if (agent != null)
-        {
-            agent.Enabled = false;
-        }
     }
 
     private void SetAnimation(bool idle = false, bool move = false, bool fireBreath = false, bool bite = false, bool flameStrike = false, bool death = false)
