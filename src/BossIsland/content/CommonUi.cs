@@ -48,6 +48,8 @@ public sealed class CommonUi
         var no = UiKit.ButtonFace(box, "NoButton", UiKit.Bottom, new Vector2(120, 60), new Vector2(180, 64), "No", Palette.ButtonGreen);
         ui.QuitYes = yes.AddComponent<UIButton>();
         ui.QuitNo = no.AddComponent<UIButton>();
+        // Enter pressed twice by habit must not quit: the keys start on "No".
+        ui.QuitNo.FocusFirst = true;
         dialog.SetActive(false);
         ui.QuitDialog = dialog;
 

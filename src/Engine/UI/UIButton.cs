@@ -40,6 +40,9 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Whether the arrow keys and the pad may move the focus onto this button (off for in-play controls).</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>Where the focus lands first when its panel opens (the safe answer of a question, say).</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The image the button tints; the image on the button's own object unless set.</summary>
     public UIImage? TargetImage
     {

@@ -60,10 +60,21 @@ public static class UINavigation
         return ReferenceEquals(events.ClickTargetAt(centre), button);
     }
 
-    /// <summary>The button a reader meets first: the top row, then the leftmost in it.</summary>
+    /// <summary>
+    /// Where the focus starts: a candidate marked <see cref="UIButton.FocusFirst"/>, otherwise the button
+    /// a reader meets first (the top row, then the leftmost in it).
+    /// </summary>
     public static UIButton? First(List<UIButton> candidates, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(candidates);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i].FocusFirst)
+            {
+                return candidates[i];
+            }
+        }
+
         UIButton? best = null;
         Vector2 bestAt = default;
         for (int i = 0; i < candidates.Count; i++)

@@ -190,4 +190,27 @@ public class DesktopControlsTests
 
         Assert.True(store.TotalHits > hitsBefore + 5, $"hits {store.TotalHits - hitsBefore}");
     }
+
+    [Fact]
+    public void Enter_twice_in_the_quit_dialog_answers_no()
+    {
+        using var f = new GameFixture().StartBattle(1);
+        f.RunUntil(6.5f);
+        var keys = f.Loop.Scene.FindComponent<MenuKeys>()!;
+        var dialog = f.Loop.Scene.FindComponent<BossIsland.Frontend.GlobalUIManager>()!.endAppPanel!;
+
+        f.Loop.Input.Tap(Key.Escape);
+        f.Frames(2);
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(0f, f.Loop.Clock.TimeScale);
+
+        f.Loop.Input.Tap(Key.Enter);
+        f.Frames(1);
+        Assert.Equal("NoButton", keys.Focused!.SceneObject.Name);
+        f.Loop.Input.Tap(Key.Enter);
+        f.Frames(2);
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(f.Loop.QuitRequested);
+        Assert.Equal(1f, f.Loop.Clock.TimeScale);
+    }
 }
