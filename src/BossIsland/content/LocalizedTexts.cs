@@ -123,6 +123,8 @@ public static class LocalizedTexts
         { "Charge through the boss", new("보스를 꿰뚫는 돌진") },
         { "Roll / Space", new("구르기 / Space") },
         { "Roll through an attack", new("구르기로 공격 피하기") },
+        { "Pause / P", new("일시 정지 / P") },
+        { "Pause the battle", new("전투 일시 정지") },
         { "Quit / Esc", new("종료 / Esc") },
         { "Quit the game", new("게임 종료") },
 

@@ -282,13 +282,13 @@ public static class TitleMenus
 
     private static SceneObject BuildControlPanel(PanelBuilder b, TitleSceneUIManager ui)
     {
-        var panel = b.Shell("ControlPanel", new Vector2(900, 560), "Controls", out var exit, purse: false);
+        var panel = b.Shell("ControlPanel", new Vector2(940, 560), "Controls", out var exit, purse: false);
         ui.controlExitBtn = exit;
-        string[] keys = { "Joystick / WASD", "Attack / J", "Bullet / K", "Dash Attack / L", "Roll / Space", "Quit / Esc" };
-        string[] what = { "Move the hero", "Three-hit combo", "Shoot a magic bullet", "Charge through the boss", "Roll through an attack", "Quit the game" };
+        string[] keys = { "Joystick / WASD", "Attack / J", "Bullet / K", "Dash Attack / L", "Roll / Space", "Pause / P", "Quit / Esc" };
+        string[] what = { "Move the hero", "Three-hit combo", "Shoot a magic bullet", "Charge through the boss", "Roll through an attack", "Pause the battle", "Quit the game" };
         for (int i = 0; i < keys.Length; i++)
         {
-            float y = 150 - i * 62;
+            float y = 152 - i * 60;
             UiKit.Image(panel, $"Key{i}", UiKit.Middle, new Vector2(-190, y), new Vector2(300, 50), Panel2, ImageShape.RoundedRectangle, centered: true).RaycastTarget = false;
             UiKit.Label(panel, $"KeyText{i}", UiKit.Middle, new Vector2(-190, y), new Vector2(290, 44), keys[i], 28, Palette.StarGold, centered: true);
             UiKit.Label(panel, $"What{i}", UiKit.Middle, new Vector2(170, y), new Vector2(380, 44), what[i], 28, Color.White, TextAlign.Left, centered: true);

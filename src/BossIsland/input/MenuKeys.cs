@@ -18,6 +18,9 @@ public sealed class MenuKeys : Component
     private const float StickPush = 0.6f;
 
     private readonly List<UIButton> candidates = new();
+    private readonly List<UIButton> beforePress = new();
+    private readonly List<UIButton> fresh = new();
+    private bool pressedLately;
     private SceneObject? frame;
     private Vector2 stickDirection;
     private Vector2 lastPointer;
@@ -55,7 +58,11 @@ public sealed class MenuKeys : Component
         if (move != Vector2.Zero)
         {
             UINavigation.CollectReachable(Loop, candidates);
-            if (Focused == null)
+            if (TakeFreshPanel(input.ScreenSize) is { } opened)
+            {
+                SetFocus(opened);
+            }
+            else if (Focused == null)
             {
                 SetFocus(UINavigation.First(candidates, input.ScreenSize));
             }
@@ -79,6 +86,7 @@ public sealed class MenuKeys : Component
     {
         if (Focused != null)
         {
+            RememberBeforePress();
             Focused.Click();
             return;
         }
@@ -86,6 +94,7 @@ public sealed class MenuKeys : Component
         UINavigation.CollectReachable(Loop, candidates);
         if (candidates.Count == 1)
         {
+            RememberBeforePress();
             candidates[0].Click();
         }
         else
@@ -94,6 +103,40 @@ public sealed class MenuKeys : Component
         }
 
         candidates.Clear();
+    }
+
+    /// <summary>What could be reached before a press, so the next move can find the panel the press opened.</summary>
+    private void RememberBeforePress()
+    {
+        UINavigation.CollectReachable(Loop, beforePress);
+        pressedLately = true;
+    }
+
+    /// <summary>
+    /// After a press, the first move goes into whatever the press opened (the buttons that were not
+    /// reachable before it), wherever the pressed button sits; null when nothing new appeared.
+    /// </summary>
+    private UIButton? TakeFreshPanel(Vector2 screen)
+    {
+        if (!pressedLately)
+        {
+            return null;
+        }
+
+        pressedLately = false;
+        fresh.Clear();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!beforePress.Contains(candidates[i]))
+            {
+                fresh.Add(candidates[i]);
+            }
+        }
+
+        beforePress.Clear();
+        var first = fresh.Count > 0 ? UINavigation.First(fresh, screen) : null;
+        fresh.Clear();
+        return first;
     }
 
     /// <summary>The way one press moves the focus this frame (window pixels, y down), or zero.</summary>

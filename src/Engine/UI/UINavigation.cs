@@ -61,30 +61,33 @@ public static class UINavigation
     }
 
     /// <summary>
-    /// Where the focus starts: a candidate marked <see cref="UIButton.FocusFirst"/>, otherwise the button
-    /// a reader meets first (the top row, then the leftmost in it).
+    /// Where the focus starts: a candidate marked <see cref="UIButton.FocusFirst"/>, otherwise the one
+    /// nearest the top-left corner of the group (so a panel's first button, not the small close button
+    /// alone in its top row).
     /// </summary>
     public static UIButton? First(List<UIButton> candidates, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(candidates);
+        var corner = new Vector2(float.MaxValue, float.MaxValue);
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i].FocusFirst)
             {
                 return candidates[i];
             }
+
+            corner = Vector2.Min(corner, CentreOf(candidates[i], screen));
         }
 
         UIButton? best = null;
-        Vector2 bestAt = default;
+        float bestDistance = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
-            var at = CentreOf(candidates[i], screen);
-            // rows are about a button's height apart: centres within 8 px count as one row
-            if (best == null || at.Y < bestAt.Y - 8 || (MathF.Abs(at.Y - bestAt.Y) <= 8 && at.X < bestAt.X))
+            float d = Vector2.DistanceSquared(CentreOf(candidates[i], screen), corner);
+            if (d < bestDistance)
             {
                 best = candidates[i];
-                bestAt = at;
+                bestDistance = d;
             }
         }
 

@@ -77,4 +77,27 @@ public class TitleMenuKeysTests
 
         Assert.Equal(GameScenes.Battle, f.Loop.Scene.Name);
     }
+
+    [Fact]
+    public void A_press_that_opens_a_panel_takes_the_focus_into_it_even_when_the_button_stays_in_reach()
+    {
+        using var f = TitleSceneTests.Title(firstVisit: false);
+        f.Frames(150);
+        var ui = TitleSceneTests.Ui(f);
+        var keys = f.Loop.Scene.FindComponent<MenuKeys>()!;
+
+        // The settings panel leaves the bottom row's Etc button uncovered: the next arrow must still go
+        // into the panel, to its first button (not the close button alone in its top row).
+        FocusOn(f, keys, ui.etcBtn!);
+        Tap(f, Key.Enter);
+        f.Frames(90);
+        Assert.True(ui.etcPanel!.ActiveSelf);
+        Tap(f, Key.Down);
+        Assert.Same(ui.musicBtn, keys.Focused);
+
+        // A press that opens nothing keeps the focus where it is.
+        Tap(f, Key.Enter);
+        Tap(f, Key.Down);
+        Assert.Same(ui.controlBtn, keys.Focused);
+    }
 }
