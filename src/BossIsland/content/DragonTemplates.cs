@@ -255,18 +255,7 @@ public static class DragonTemplates
         .Build("BiteExplosion"));
 
     /// <summary>The burst where the jaws close.</summary>
-    public static readonly SpawnTemplate BiteExplosion = new("BiteExplosion", s =>
-    {
-        var o = s.CreateObject("BiteExplosion");
-        var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = ExplosionMesh.Value;
-        mr.Material = new Material(Color.White.WithAlpha(0.9f)) { Unlit = true };
-        var burst = o.AddComponent<SpawnBurst>();
-        burst.life = 0.7f;
-        burst.endScale = new Vector3(1.8f, 1.3f, 1.8f);
-        burst.spin = 120f;
-        return o;
-    });
+    public static readonly SpawnTemplate BiteExplosion = EffectBursts.Template("BiteExplosion", ExplosionMesh, 0.7f, new Vector3(1.8f, 1.3f, 1.8f), spin: 120f);
 
     private static readonly Lazy<Mesh> CircleMesh = new(() => new MeshBuilder()
         .AddRing(Vector3.Zero, 4.6f, 5.2f, Color.FromBytes(255, 140, 40))

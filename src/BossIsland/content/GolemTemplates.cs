@@ -99,18 +99,7 @@ public static class GolemTemplates
         .AddRing(new Vector3(0, 0.1f, 0), 0.8f, 1.6f, Color.FromBytes(230, 250, 255))
         .Build("Tornado"));
 
-    public static readonly SpawnTemplate Explosion = new("PunchExplosion", s =>
-    {
-        var o = s.CreateObject("PunchExplosion");
-        var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = BurstMesh.Value;
-        mr.Material = new Material(Color.White.WithAlpha(0.9f)) { Unlit = true };
-        var burst = o.AddComponent<SpawnBurst>();
-        burst.life = 0.7f;
-        burst.endScale = new Vector3(1.6f, 1.2f, 1.6f);
-        burst.spin = 90f;
-        return o;
-    });
+    public static readonly SpawnTemplate Explosion = EffectBursts.Template("PunchExplosion", BurstMesh, 0.7f, new Vector3(1.6f, 1.2f, 1.6f), spin: 90f);
 
     public static readonly SpawnTemplate RedRune = Rune("RedRune", RedRuneMesh);
 

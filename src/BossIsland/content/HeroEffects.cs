@@ -97,30 +97,17 @@ public static class HeroEffects
 
     /// <summary>A ring of dust kicked up where a roll starts.</summary>
     public static readonly SpawnTemplate RollEffect = new("RollEffect", s =>
-        Burst(s, "RollEffect", RollDustMesh.Value, 0.75f, 0.7f, new Vector3(1.5f, 1.2f, 1.5f), spin: 0));
+        EffectBursts.Create(s, "RollEffect", RollDustMesh.Value, 0.75f, 0.7f, new Vector3(1.5f, 1.2f, 1.5f), spin: 0));
 
     /// <summary>Speed lines along the path of the dash attack.</summary>
     public static readonly SpawnTemplate DashEffect = new("DashEffect", s =>
-        Burst(s, "DashEffect", DashMesh.Value, 0.75f, 0.9f, new Vector3(1f, 1f, 1.2f), spin: 0));
+        EffectBursts.Create(s, "DashEffect", DashMesh.Value, 0.75f, 0.9f, new Vector3(1f, 1f, 1.2f), spin: 0));
 
     /// <summary>A red flash of sparks where the hero is struck; it removes itself.</summary>
     public static readonly SpawnTemplate HitEffect = new("HitEffect", s =>
     {
-        var o = Burst(s, "HitEffect", HitSparkMesh.Value, 0.9f, HitEffectLife * 0.9f, new Vector3(1.8f), spin: 240);
+        var o = EffectBursts.Create(s, "HitEffect", HitSparkMesh.Value, 0.9f, HitEffectLife * 0.9f, new Vector3(1.8f), spin: 240);
         o.AddComponent<EffectLifetime>().life = HitEffectLife;
         return o;
     });
-
-    private static SceneObject Burst(Scene s, string name, Mesh mesh, float alpha, float life, Vector3 size, float spin)
-    {
-        var o = s.CreateObject(name);
-        var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = mesh;
-        mr.Material = new Material(Color.White.WithAlpha(alpha)) { Unlit = true };
-        var burst = o.AddComponent<SpawnBurst>();
-        burst.life = life;
-        burst.endScale = size;
-        burst.spin = spin;
-        return o;
-    }
 }

@@ -185,16 +185,5 @@ public static class PlantTemplates
     /// <summary>The cross burst: thorns shooting up along the four arms.</summary>
     public static readonly SpawnTemplate CrossBurst = Burst("PlantCrossBurst", CrossBurstMesh, 0.4f, new Vector3(1f, 1.3f, 1f));
 
-    private static SpawnTemplate Burst(string name, Lazy<Mesh> mesh, float life, Vector3 endScale) => new(name, s =>
-    {
-        var o = s.CreateObject(name);
-        var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = mesh.Value;
-        mr.Material = new Material(Color.White.WithAlpha(0.9f)) { Unlit = true };
-        var burst = o.AddComponent<SpawnBurst>();
-        burst.life = life;
-        burst.endScale = endScale;
-        burst.spin = 0f;
-        return o;
-    });
+    private static SpawnTemplate Burst(string name, Lazy<Mesh> mesh, float life, Vector3 endScale) => EffectBursts.Template(name, mesh, life, endScale);
 }

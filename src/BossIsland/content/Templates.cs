@@ -87,17 +87,7 @@ public static class Templates
         return root;
     }
 
-    public static readonly SpawnTemplate SpawnEffect = new("EnemySpawnEffect", s =>
-    {
-        var o = s.CreateObject("EnemySpawnEffect");
-        var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = BurstMesh.Value;
-        mr.Material = new Material(Color.White.WithAlpha(0.85f)) { Unlit = true };
-        var burst = o.AddComponent<SpawnBurst>();
-        burst.life = 2.5f;
-        burst.endScale = new Vector3(1.4f);
-        return o;
-    });
+    public static readonly SpawnTemplate SpawnEffect = EffectBursts.Template("EnemySpawnEffect", BurstMesh, 2.5f, new Vector3(1.4f), alpha: 0.85f);
 
     public static readonly SpawnTemplate Chest = new("TreasureChest", s =>
     {
@@ -146,18 +136,7 @@ public static class Templates
     private static SpawnTemplate Spark(string name, Color color)
     {
         var mesh = new Lazy<Mesh>(() => SparkMesh(name, color));
-        return new SpawnTemplate(name, s =>
-        {
-            var o = s.CreateObject(name);
-            var mr = o.AddComponent<MeshRenderer>();
-            mr.Mesh = mesh.Value;
-            mr.Material = new Material(Color.White.WithAlpha(0.95f)) { Unlit = true };
-            var burst = o.AddComponent<SpawnBurst>();
-            burst.life = 0.45f;
-            burst.endScale = new Vector3(1.8f);
-            burst.spin = 360f;
-            return o;
-        });
+        return EffectBursts.Template(name, mesh, 0.45f, new Vector3(1.8f), spin: 360f, alpha: 0.95f);
     }
 
     private static Mesh SparkMesh(string name, Color color)
@@ -342,18 +321,7 @@ public static class Templates
         .Build("RockImpact"));
 
     /// <summary>Dust and fire where a thrown rock meets the island.</summary>
-    public static readonly SpawnTemplate RockImpact = new("RockImpact", s =>
-    {
-        var o = s.CreateObject("RockImpact");
-        var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = ImpactMesh.Value;
-        mr.Material = new Material(Color.White.WithAlpha(0.9f)) { Unlit = true };
-        var burst = o.AddComponent<SpawnBurst>();
-        burst.life = 0.8f;
-        burst.endScale = new Vector3(2.2f);
-        burst.spin = 90f;
-        return o;
-    });
+    public static readonly SpawnTemplate RockImpact = EffectBursts.Template("RockImpact", ImpactMesh, 0.8f, new Vector3(2.2f), spin: 90f);
 
     // ---- the treasure and the development overlay --------------------------------------------
 

@@ -174,16 +174,5 @@ public static class WormTemplates
         .Build("QueenRingImpact"));
 
     /// <summary>Dust and a shock ring where she throws herself at the ground to call the worms.</summary>
-    public static readonly SpawnTemplate RingImpact = new("RingImpact", s =>
-    {
-        var o = s.CreateObject("RingImpact");
-        var mr = o.AddComponent<MeshRenderer>();
-        mr.Mesh = ImpactMesh.Value;
-        mr.Material = new Material(Color.White.WithAlpha(0.9f)) { Unlit = true };
-        var burst = o.AddComponent<SpawnBurst>();
-        burst.life = 0.9f;
-        burst.endScale = new Vector3(1.3f, 1f, 1.3f);
-        burst.spin = 60f;
-        return o;
-    });
+    public static readonly SpawnTemplate RingImpact = EffectBursts.Template("RingImpact", ImpactMesh, 0.9f, new Vector3(1.3f, 1f, 1.3f), spin: 60f);
 }
