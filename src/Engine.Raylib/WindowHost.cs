@@ -118,8 +118,8 @@ public sealed class WindowHost : IDisposable
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
+        bool enter = Input.WasPressed(KeyboardKey.Enter) || Input.WasPressed(KeyboardKey.KpEnter);
+        if (Input.WasPressed(KeyboardKey.F11) || (alt && enter))
         {
             Window.ToggleFullscreen();
         }
@@ -138,6 +138,7 @@ public sealed class WindowHost : IDisposable
 
         disposed = true;
         Audio.Dispose();
+        Input.Dispose();
         Renderer.Dispose();
         Window.Dispose();
     }
