@@ -37,7 +37,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         Log = log;
         meshes = new GpuMeshCache(log);
         scenePass = new ScenePass(meshes, shader);
-        font = new FontAtlas(log, glyphs, window.Options.FontPaths, window.Options.MoreFontFaces);
+        font = new FontAtlas(log, glyphs, window.Options.FontPaths, window.Options.MoreFontFaces, window.Options.CacheFolder);
         uiPass = new UiPass(font);
     }
 
@@ -46,8 +46,21 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
     /// <summary>Creates the renderer for an open window; null with <paramref name="error"/> when the GPU side cannot start.</summary>
     public static RaylibRenderer? TryCreate(RaylibWindow window, EngineLog log, IEnumerable<string>? glyphTexts, out string? error)
     {
+        var glyphs = new GlyphSet();
+        if (glyphTexts != null)
+        {
+            glyphs.AddRange(glyphTexts);
+        }
+
+        return TryCreate(window, log, glyphs, out error);
+    }
+
+    /// <summary>Creates the renderer for an open window with the atlas's characters given; null with <paramref name="error"/> when the GPU side cannot start.</summary>
+    public static RaylibRenderer? TryCreate(RaylibWindow window, EngineLog log, GlyphSet glyphs, out string? error)
+    {
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(glyphs);
         if (!window.IsOpen)
         {
             error = "The window is closed.";
@@ -58,12 +71,6 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         if (shader == null)
         {
             return null;
-        }
-
-        var glyphs = new GlyphSet();
-        if (glyphTexts != null)
-        {
-            glyphs.AddRange(glyphTexts);
         }
 
         return new RaylibRenderer(window, log, shader, glyphs);
