@@ -30,18 +30,20 @@ public class BossHealthTests
     }
 
     [Fact]
-    public void Health_below_zero_is_clamped_by_the_next_frame_and_the_fade_starts_once()
+    public void A_blow_past_zero_clamps_at_once_tells_every_listener_and_starts_the_fade_once()
     {
         using var w = new CombatWorld(r => r.EnemyList[0].health = 1000);
         var normal = w.BossBody.GetComponent<Engine.Rendering.MeshRenderer>()!.Material;
+        var blows = new List<(float Health, int Damage)>();
+        w.Boss.Damaged += (h, damage) => blows.Add((h.currentHealth, damage));
         w.Boss.Hit(600);
         w.Boss.Hit(900);
-        Assert.Equal(-500f, w.Boss.currentHealth);
-        w.Frame();
         Assert.Equal(0f, w.Boss.currentHealth);
+        Assert.Equal(new[] { (400f, 600), (0f, 900) }, blows);
         Assert.Equal("0 / 1000", w.BarLabel.Text);
         Assert.Equal(0f, w.Bar.Value);
         Assert.True(w.BossFade.isTransparent);
+        w.Frame();
 
         // The body turns see-through 1.5 s after the health reached zero, and stays so.
         w.Seconds(1.4f);

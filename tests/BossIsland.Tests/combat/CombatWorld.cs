@@ -142,7 +142,7 @@ internal sealed class CombatWorld : IDisposable
     }
 
     /// <summary>A skill bullet of <paramref name="type"/> placed on the boss's body; returns it after one step.</summary>
-    public PlayerBulletSkillAttack Shoot(PlayerBulletSkillAttack.BulletType type, out int lost)
+    public PlayerBulletSkillAttack Shoot(PlayerAttack.AttackType type, out int lost)
     {
         var bullet = Scene.CreateObject("Bullet");
         bullet.Transform.Position = new Vector3(0, 1.5f, -0.8f);

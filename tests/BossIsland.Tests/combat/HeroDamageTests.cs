@@ -39,10 +39,10 @@ public class HeroDamageTests
     }
 
     [Theory]
-    [InlineData(PlayerBulletSkillAttack.BulletType.Skill1, 1, 15, 29)]
-    [InlineData(PlayerBulletSkillAttack.BulletType.Skill2, 2, 15, 29)]
-    [InlineData(PlayerBulletSkillAttack.BulletType.Basic, 0, 5, 19)]
-    public void Bullet_damage_range_and_the_bullet_is_spent(PlayerBulletSkillAttack.BulletType type, int burst, int lowest, int highest)
+    [InlineData(PlayerAttack.AttackType.Skill1, 1, 15, 29)]
+    [InlineData(PlayerAttack.AttackType.Skill2, 2, 15, 29)]
+    [InlineData(PlayerAttack.AttackType.Basic, 0, 5, 19)]
+    public void Bullet_damage_range_and_the_bullet_is_spent(PlayerAttack.AttackType type, int burst, int lowest, int highest)
     {
         using var w = new CombatWorld();
         w.PlentyOfHealth();
@@ -120,7 +120,7 @@ public class HeroDamageTests
         GameSceneGM.victory = victory;
         GameSceneGM.gameover = gameover;
         Assert.Equal(0, w.Swing());
-        w.Shoot(PlayerBulletSkillAttack.BulletType.Skill1, out int lost);
+        w.Shoot(PlayerAttack.AttackType.Skill1, out int lost);
         Assert.Equal(0, lost);
         Assert.Equal(0, w.Store.TotalHits);
         Assert.Equal(string.Empty, w.Message.Text);
