@@ -258,6 +258,27 @@ public class PlayerMovementTests
         Assert.False(hero.skillAttack1Btn.Interactable);
     }
 
+    [Fact]
+    public void Each_action_has_one_entry_and_its_button_follows_its_readiness()
+    {
+        using var b = new HeroBattle(bindButtons: false);
+        var hero = b.Hero;
+        Assert.False(hero.Act(GameAction.Pause));
+        Assert.False(hero.Act(GameAction.MenuPress));
+
+        Assert.True(hero.Act(GameAction.Roll));
+        Assert.False(hero.Readiness.IsReady(GameAction.Roll));
+        Assert.False(hero.dashBtn!.Interactable);
+        Assert.Equal(3.5f, hero.BtnCooltimeScript!.leftTime[1]);
+
+        // Busy rolling, the attack's entry refuses, and nothing of the attack changes.
+        Assert.False(hero.Act(GameAction.Attack));
+        Assert.True(hero.attackBtn!.Interactable);
+        float back = b.RunUntil(() => hero.Readiness.IsReady(GameAction.Roll), 5f);
+        Near(3.5f, back);
+        Assert.True(hero.dashBtn.Interactable);
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Android)]
     [InlineData(RuntimePlatform.IPhone)]
