@@ -64,6 +64,13 @@ public abstract class BossController : Component, IObjectWithTag, IAnimationEven
         }
     }
 
+    /// <summary>An attack begins: the agent stops and lets go of the body (the attack moves it, if anything does), and it is counted.</summary>
+    protected void BeginAttack()
+    {
+        agent.HaltAndDisable();
+        AttacksBegun++;
+    }
+
     /// <summary>Whether the ray from <paramref name="origin"/> along the boss's forward axis meets the hero within <paramref name="range"/>.</summary>
     protected bool SeesHero(Vector3 origin, float range)
     {

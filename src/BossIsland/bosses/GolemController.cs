@@ -116,17 +116,15 @@ public abstract class GolemController : ChasingBossController
         {
             case Strike.Punch:
                 activity = Activity.Punch;
-                agent.HaltAndDisable();
+                BeginAttack();
                 roundTargetSpawnPosition = RoundWarning(playerTrans?.Position ?? Transform.Position, 59);
                 SetAnimation(punch: true);
-                AttacksBegun++;
                 break;
             case Strike.Spin:
                 activity = Activity.Spin;
-                agent.HaltAndDisable();
+                BeginAttack();
                 roundTargetSpawnPosition = RoundWarning(Transform.Position, 90);
                 SetAnimation(spin: true);
-                AttacksBegun++;
                 break;
             case Strike.ShockWave when HasShockWave:
                 activity = Activity.ShockWave;

@@ -123,8 +123,7 @@ public sealed class PinkQueenWormMovement : ChasingBoss<PinkQueenWormMovement.St
         {
             case AttackType.SpawnWormAttack:
                 state = State.SpawnWormAttack;
-                AttacksBegun++;
-                agent.HaltAndDisable();
+                BeginAttack();
                 if (roundTargetPrefab != null)
                 {
                     var target = Create(roundTargetPrefab, Transform.Position + Vector3.UnitY, Transform.Rotation, SceneObject);
@@ -141,22 +140,19 @@ public sealed class PinkQueenWormMovement : ChasingBoss<PinkQueenWormMovement.St
                 break;
             case AttackType.FireBlastAttack:
                 state = State.FireBlastAttack;
-                AttacksBegun++;
-                agent.HaltAndDisable();
+                BeginAttack();
                 Line(1.5f);
                 SetAnimation(fireBlast: true);
                 break;
             case AttackType.BiteAttack:
                 state = State.BiteAttack;
-                AttacksBegun++;
-                agent.HaltAndDisable();
+                BeginAttack();
                 roundTargetSpawnPosition = RoundWarning(playerTrans?.Position ?? Transform.Position, 59);
                 SetAnimation(bite: true);
                 break;
             case AttackType.DashAttack:
                 state = State.DashAttack;
-                AttacksBegun++;
-                agent.HaltAndDisable();
+                BeginAttack();
                 Line(1f);
                 yield return Wait.ForSeconds(1f);
                 SetAnimation(bite: true);

@@ -120,7 +120,7 @@ public sealed class RedDragonMovement : ChasingBoss<RedDragonMovement.State>
         {
             case AttackType.FireBreathAttack:
                 state = State.FireBreathAttack;
-                agent.HaltAndDisable();
+                BeginAttack();
                 Flash(lineTarget, Transform.Position, Transform.Rotation, LineWarningTime, SceneObject);
                 SetAnimation(fireBreath: true);
                 if (agent != null)
@@ -128,20 +128,17 @@ public sealed class RedDragonMovement : ChasingBoss<RedDragonMovement.State>
                     agent.UpdateRotation = true;
                 }
 
-                AttacksBegun++;
                 break;
             case AttackType.BiteAttack:
                 state = State.BiteAttack;
-                agent.HaltAndDisable();
+                BeginAttack();
                 roundTargetSpawnPosition = RoundWarning(playerTrans?.Position ?? Transform.Position, 70);
                 SetAnimation(bite: true);
-                AttacksBegun++;
                 break;
             case AttackType.FlameStrikeAttack:
                 state = State.FlameStrikeAttack;
-                agent.HaltAndDisable();
+                BeginAttack();
                 SetAnimation(flameStrike: true);
-                AttacksBegun++;
                 break;
         }
 
