@@ -67,6 +67,9 @@ public sealed class FrameLoop : IDisposable
 
     public IReadOnlyList<EngineSystem> Systems => systems;
 
+    /// <summary>Sees each frame's time step and input at the boundary (the replay recorder, or a replay that supplies them).</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
 
     public bool HasSceneNamed(string name) => sceneBuilders.ContainsKey(name);
@@ -134,6 +137,11 @@ public sealed class FrameLoop : IDisposable
 
         var next = new Scene(this, name);
         scene = next;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].SceneBuilding(next);
+        }
+
         next.BeginBuild();
         try
         {
@@ -156,6 +164,12 @@ public sealed class FrameLoop : IDisposable
     public void Step(float realDelta)
     {
         var s = Scene;
+        var tap = FrameTap;
+        if (tap != null)
+        {
+            realDelta = tap.BeforeFrame(this, realDelta);
+        }
+
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
 
@@ -206,6 +220,8 @@ public sealed class FrameLoop : IDisposable
         {
             LoadSceneNow(pendingScene);
         }
+
+        tap?.AfterFrame(this);
     }
 
     private void StepPhysics(Scene s)
