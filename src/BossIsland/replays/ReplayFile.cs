@@ -13,7 +13,7 @@ namespace BossIsland.Replays;
 /// seed, outcome, timer, the starting record, the preferences and clock it began with, the summary it
 /// reached), a checksum line over header and body, then the compressed body of frames.
 /// </summary>
-public sealed class ReplayFile
+public sealed record ReplayFile
 {
     public const string Magic = "BOSSISLAND REPLAY";
 
