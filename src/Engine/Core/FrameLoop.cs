@@ -86,6 +86,9 @@ public sealed class FrameLoop : IDisposable
         return system;
     }
 
+    /// <summary>Takes a system out of the frame (the window lends its renderer to another loop for a while).</summary>
+    public bool RemoveSystem(EngineSystem system) => systems.Remove(system);
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in systems)
