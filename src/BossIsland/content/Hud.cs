@@ -45,6 +45,7 @@ public sealed class Hud
     public UIButton? MenuHomeButton { get; private set; }
     public UIButton? MenuResumeButton { get; private set; }
     public UIButton? VictoryHomeButton { get; private set; }
+    public UIButton? VictoryNextStageButton { get; private set; }
     public UIButton? FinalVictoryOkButton { get; private set; }
     public UIButton? GameOverHomeButton { get; private set; }
     public UIButton? GameOverRetryButton { get; private set; }
@@ -114,14 +115,7 @@ public sealed class Hud
         if (action is { } bound)
         {
             float r = size * 0.5f * 0.72f;
-            var badge = UiKit.Image(face.SceneObject, "Key", UiKit.Middle, new Vector2(r, r), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.12f, 0.85f), ImageShape.Circle, centered: true);
-            badge.RaycastTarget = false;
-            string key = GameBindings.HintFor(bound, InputDevice.KeyboardAndMouse);
-            var label = UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White);
-            label.Outline = false;
-            var hint = badge.SceneObject.AddComponent<InputHintLabel>();
-            hint.label = label;
-            hint.action = bound;
+            KeyBadge(face.SceneObject, new Vector2(r, r), bound);
         }
 
         hud.Cooltime!.btnImg[slot] = fill;
@@ -197,7 +191,7 @@ public sealed class Hud
         return button;
     }
 
-    private static void BuildCornerButtons(Hud hud, SceneObject canvas)
+    private static void BuildCornerButtons(Hud hud, SceneObject canvas, bool showKeys)
     {
         hud.MenuButton = CornerButton(canvas, "MenuButton", new Vector2(-16, -16), out var menu);
         for (int side = -1; side <= 1; side += 2)
@@ -210,6 +204,23 @@ public sealed class Hud
         var orbit = UiKit.Image(view, "Orbit", UiKit.Middle, Vector2.Zero, new Vector2(48, 48), new Color(1, 1, 1, 0.75f), ImageShape.Ring, centered: true);
         orbit.RaycastTarget = false;
         hud.ViewPointText = UiKit.FillLabel(view, "Label", "1", 26, Color.White);
+        if (showKeys)
+        {
+            KeyBadge(view, new Vector2(24, -24), GameAction.ViewPoint);
+        }
+    }
+
+    /// <summary>A small dark disc on a button's rim naming its key (or pad button while a pad is in use).</summary>
+    private static void KeyBadge(SceneObject face, Vector2 at, GameAction action)
+    {
+        var badge = UiKit.Image(face, "Key", UiKit.Middle, at, new Vector2(34, 34), new Color(0.05f, 0.06f, 0.12f, 0.85f), ImageShape.Circle, centered: true);
+        badge.RaycastTarget = false;
+        string key = GameBindings.HintFor(action, InputDevice.KeyboardAndMouse);
+        var label = UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White);
+        label.Outline = false;
+        var hint = badge.SceneObject.AddComponent<InputHintLabel>();
+        hint.label = label;
+        hint.action = action;
     }
 
     /// <summary>Eyes (and a mouth) drawn over a face icon: round and open, or shut lines when dead.</summary>
@@ -278,7 +289,7 @@ public sealed class Hud
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);
         BuildControls(hud, hud.ControllerCanvas, showKeys: s.Loop.Platform == RuntimePlatform.Other);
-        BuildCornerButtons(hud, canvas);
+        BuildCornerButtons(hud, canvas, showKeys: s.Loop.Platform == RuntimePlatform.Other);
 
         var red = UiKit.Canvas(s, "RedFlash", 4);
         var redImage = red.AddComponent<UIImage>();
@@ -309,6 +320,11 @@ public sealed class Hud
         UiKit.Label(victory, "TimeLabel", UiKit.Middle, new Vector2(-92, -90), new Vector2(160, 36), "Time", 28, Color.White, TextAlign.Right, centered: true);
         var victoryTime = UiKit.Label(victory, "TimeText", UiKit.Middle, new Vector2(92, -90), new Vector2(160, 36), "0:00", 28, Palette.StarGold, TextAlign.Left, centered: true);
         hud.VictoryHomeButton = UiKit.ButtonFace(victory, "HomeButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
+        var next = UiKit.ButtonFace(victory, "NextStageButton", UiKit.Bottom, new Vector2(120, 56), new Vector2(200, 64), "Next stage", Palette.ButtonGreen);
+        hud.VictoryNextStageButton = next.AddComponent<UIButton>();
+        var offer = victory.AddComponent<NextStageOffer>();
+        offer.nextStageButton = next;
+        offer.homeButton = hud.VictoryHomeButton.GetComponent<RectTransform>();
         victory.SetActive(false);
         hud.VictoryPanel = victory;
 
