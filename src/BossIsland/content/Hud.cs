@@ -1,5 +1,6 @@
 using System.Numerics;
 using BossIsland.Battle;
+using BossIsland.Frontend;
 using BossIsland.Input;
 using BossIsland.Player;
 using Engine.Core;
@@ -56,6 +57,14 @@ public sealed class Hud
 
     /// <summary>Off-screen height of the top anchor: panels wait up there until they drop down.</summary>
     public const float OffscreenY = 760f;
+
+    /// <summary>Size of the victory panel, and of the final-victory panel that stands above it after the last stage.</summary>
+    public static readonly Vector2 VictorySize = new(640, 440);
+    public static readonly Vector2 FinalSize = new(760, 230);
+
+    /// <summary>Centres of the two panels while both are up: together they fill the 720-unit height with a small gap between them.</summary>
+    public const float FinalRestY = 232f;
+    public const float VictoryLowerY = -128f;
 
     /// <summary>
     /// The camera drag area behind everything, the joystick bottom left, the attack button large in the
@@ -304,7 +313,7 @@ public sealed class Hud
         hud.AnchorCenter = UiKit.CenteredRect(panels, "Center", UiKit.Middle, Vector2.Zero, new Vector2(10, 10)).GetComponent<RectTransform>();
         hud.AnchorTopCenter = UiKit.CenteredRect(panels, "TopCenter", UiKit.Middle, new Vector2(0, 200), new Vector2(10, 10)).GetComponent<RectTransform>();
 
-        var victory = UiKit.Panel(panels, "VictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), new Vector2(640, 440));
+        var victory = UiKit.Panel(panels, "VictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), VictorySize);
         UiKit.Label(victory, "Title", UiKit.Top, new Vector2(0, -24), new Vector2(600, 70), "VICTORY!", 64, Palette.StarGold, centered: false);
         var victoryName = UiKit.Label(victory, "BossName", UiKit.Top, new Vector2(0, -96), new Vector2(600, 40), string.Empty, 30, Color.White);
         var stars = new SceneObject?[3];
@@ -328,10 +337,18 @@ public sealed class Hud
         victory.SetActive(false);
         hud.VictoryPanel = victory;
 
-        var final = UiKit.Panel(panels, "FinalVictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), new Vector2(700, 320));
-        UiKit.Label(final, "Title", UiKit.Top, new Vector2(0, -26), new Vector2(660, 60), "Congratulations!", 52, Palette.StarGold);
-        UiKit.Label(final, "Body", UiKit.Middle, new Vector2(0, 20), new Vector2(640, 80), "Every boss is beaten. The seventh weapon is yours!", 28, Color.White, centered: true);
-        hud.FinalVictoryOkButton = UiKit.ButtonFace(final, "OkButton", UiKit.Bottom, new Vector2(0, 54), new Vector2(180, 60), "OK", Palette.ButtonGreen).AddComponent<UIButton>();
+        // After the last stage both panels come in: the final one above, the victory panel below it.
+        var final = UiKit.Panel(panels, "FinalVictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), new Vector2(FinalSize.X, FinalSize.Y));
+        UiKit.Label(final, "Title", UiKit.Top, new Vector2(0, -14), new Vector2(700, 60), "Congratulations!", 52, Palette.StarGold);
+        UiKit.Label(final, "Body", UiKit.Middle, new Vector2(0, -4), new Vector2(700, 72), "Every boss is beaten. The seventh weapon is yours!", 28, Color.White, centered: true);
+        hud.FinalVictoryOkButton = UiKit.ButtonFace(final, "OkButton", UiKit.Bottom, new Vector2(0, 38), new Vector2(180, 52), "OK", Palette.ButtonGreen).AddComponent<UIButton>();
+        var upper = UiKit.CenteredRect(panels, "FinalUpper", UiKit.Middle, new Vector2(0, FinalRestY), new Vector2(10, 10)).GetComponent<RectTransform>();
+        var lower = UiKit.CenteredRect(panels, "VictoryLower", UiKit.Middle, new Vector2(0, VictoryLowerY), new Vector2(10, 10)).GetComponent<RectTransform>();
+        final.AddComponent<PanelLanding>().anchor = upper;
+        var layout = final.AddComponent<FinalVictoryLayout>();
+        layout.victoryPanel = victory;
+        layout.lower = lower;
+        layout.center = hud.AnchorCenter;
         final.SetActive(false);
         hud.FinalVictoryPanel = final;
 
