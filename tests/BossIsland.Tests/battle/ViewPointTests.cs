@@ -2,7 +2,6 @@ using System.Numerics;
 using BossIsland.Battle;
 using BossIsland.Content;
 using BossIsland.Tests.Controls;
-using BossIsland.Tests.Services;
 using BossIsland.Tests.Support;
 using Engine.Core;
 using Engine.Input;
@@ -119,7 +118,7 @@ public class ViewPointTests
     [Fact]
     public void On_a_phone_the_button_keeps_its_one_view_point()
     {
-        using var w = new ServicesWorld(platform: RuntimePlatform.Android);
+        using var w = GameFixture.Services(platform: RuntimePlatform.Android);
         w.Loop.GetService<PreferenceStore>()!.SetInt(CameraManager.ViewPointKey, 1);
         w.WithRecord(s => s.CurrentStage = 1);
         w.Loop.LoadSceneNow(GameScenes.Battle);

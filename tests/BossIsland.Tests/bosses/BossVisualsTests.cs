@@ -229,7 +229,7 @@ public class BossVisualsTests
         boss.GetComponentsInChildren(renderers, includeInactive: false);
         var body = BossLook.Gather(fade.SceneObject).Renderers[0];
         TransparentManager.transparentActivation = false;
-        boss.GetComponent<EnemyHealth>()!.currentHealth = 0;
+        boss.GetComponent<EnemyHealth>()!.Hit(1_000_000);
         f.Frames(2);
         Assert.True(GameSceneGM.victory);
         f.StartTime = f.Loop.Clock.Time;

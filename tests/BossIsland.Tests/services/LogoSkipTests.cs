@@ -1,5 +1,6 @@
 using BossIsland.Content;
 using BossIsland.Frontend;
+using BossIsland.Tests.Support;
 using Engine.Core;
 using Engine.Input;
 using Engine.Services;
@@ -10,7 +11,7 @@ namespace BossIsland.Tests.Services;
 public class LogoSkipTests
 {
     /// <summary>Presses with <paramref name="how"/> every frame from <paramref name="from"/> seconds on; returns when the title scene came (seconds since the logo began), or null.</summary>
-    private static float? TitleAfterPresses(ServicesWorld w, string how, float from)
+    private static float? TitleAfterPresses(GameFixture w, string how, float from)
     {
         w.Loop.LoadSceneNow(GameScenes.Logo);
         float start = w.Loop.Clock.Time;
@@ -22,7 +23,7 @@ public class LogoSkipTests
                 Press(w.Loop.Input, how);
             }
 
-            w.Loop.Step(ServicesWorld.Dt);
+            w.Loop.Step(GameFixture.Dt);
             w.Loop.Input.PointerHeld = false;
             w.Loop.Input.SetPadButton(PadButton.South, false);
             if (w.Loop.ActiveSceneName == GameScenes.Title)
@@ -60,7 +61,7 @@ public class LogoSkipTests
     [InlineData("pad")]
     public void On_the_desktop_a_press_after_the_desktop_line_goes_on_to_the_title(string how)
     {
-        using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Other);
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);
         // The line shows at 1.5 s; a press then ends the logo after the fade's half second, not at 6.5 s.
         var at = TitleAfterPresses(w, how, from: 1.6f);
         Assert.NotNull(at);
@@ -72,13 +73,13 @@ public class LogoSkipTests
     [Fact]
     public void Presses_before_the_sign_in_has_answered_are_not_taken()
     {
-        using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Other);
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);
         w.Loop.LoadSceneNow(GameScenes.Logo);
         var gm = w.Loop.Scene.FindComponent<LogoSceneGM>()!;
         for (int i = 0; i < 80; i++)
         {
             w.Loop.Input.Tap(Key.Space);
-            w.Loop.Step(ServicesWorld.Dt);
+            w.Loop.Step(GameFixture.Dt);
         }
 
         Assert.False(gm.SignInAnswered);
@@ -89,7 +90,7 @@ public class LogoSkipTests
     [Fact]
     public void In_an_editor_run_the_logo_waits_for_the_sign_in_answer_before_a_press_counts()
     {
-        using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Other, editor: true);
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other, editor: true);
         var at = TitleAfterPresses(w, "Space", from: 0f);
         Assert.NotNull(at);
 
@@ -104,7 +105,7 @@ public class LogoSkipTests
     [InlineData("Alt")]
     public void Window_and_quit_keys_do_not_pass_the_logo(string key)
     {
-        using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Other);
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);
         w.Loop.LoadSceneNow(GameScenes.Logo);
         w.Seconds(1.7f);
         w.Loop.Input.Tap(Enum.Parse<Key>(key));
@@ -117,7 +118,7 @@ public class LogoSkipTests
     [Fact]
     public void While_the_quit_dialog_holds_the_game_a_press_does_not_pass_the_logo()
     {
-        using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Other);
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);
         w.Loop.LoadSceneNow(GameScenes.Logo);
         w.Seconds(1.7f);
         w.Loop.Clock.TimeScale = 0f;
@@ -129,11 +130,11 @@ public class LogoSkipTests
     [Fact]
     public void On_a_phone_a_tap_leaves_the_logo_to_its_own_timing()
     {
-        using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Android);
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Android);
         var at = TitleAfterPresses(w, "click", from: 0f);
         Assert.NotNull(at);
         Assert.InRange(at!.Value, 9.5f, 9.7f);
     }
 
-    private static bool PlayGamesSignedIn(ServicesWorld w) => BossIsland.Services.PlayGames.LocalUserAuthenticated(w.Loop);
+    private static bool PlayGamesSignedIn(GameFixture w) => BossIsland.Services.PlayGames.LocalUserAuthenticated(w.Loop);
 }
