@@ -47,7 +47,7 @@ internal static class ReplayWindow
         var audio = loop.GetSystem<Engine.Audio.AudioSystem>();
         if (audio != null && host.Audio.IsReady)
         {
-            audio.Output = new RaylibAudioOutput(host.Audio);
+            audio.Output = host.Audio.Mixer;
         }
     }
 }

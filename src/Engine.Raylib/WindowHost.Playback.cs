@@ -111,7 +111,6 @@ public sealed partial class WindowHost
                     Input.Sample(playback.Input);
                     playback.Step(delta);
                     played += playback.Clock.UnscaledDeltaTime;
-                    Audio.Update();
                 }
 
                 Renderer.Suspended = false;
