@@ -12,10 +12,12 @@ internal sealed class GameFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public GameFixture(int seed = 7, bool autoplay = false)
+    /// <param name="plant">Puts files into the data folder before the game starts on it.</param>
+    public GameFixture(int seed = 7, bool autoplay = false, Action<string>? plant = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "bossisland-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        plant?.Invoke(DataDir);
         Loop = GameBoot.CreateLoop(new BootSettings { Seed = seed, DataDir = DataDir, Autoplay = autoplay });
         Loop.RegisterScene("Boot", s => s.CreateObject("SaveManager").AddComponent<SaveManger>());
     }

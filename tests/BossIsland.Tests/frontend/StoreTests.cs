@@ -49,9 +49,9 @@ public class StoreTests
         Assert.True(shop.equipBtn[1]!.ActiveSelf);
         Assert.False(shop.buyBtn[1]!.ActiveSelf);
         Assert.True(gm.weaponImageList[1]!.ActiveSelf);
+        // Every purse, the store's own among them, shows what the record holds.
         Assert.All(gm.gemText, t => Assert.Equal("0", t!.Text));
-        // A weapon purchase leaves the store's own counter for the next upgrade.
-        Assert.Equal("150", shop.gemTxt!.Text);
+        Assert.Equal("0", shop.gemTxt!.Text);
 
         ui.wepaonEquipBtn[0]!.Click();
         Assert.Equal("Weapon Equiped", Message(shop));
