@@ -14,7 +14,7 @@ public static class PlayerDataLimits
     /// Nothing raises the luck level; it is only shown, as weapon luck + 5 × level percent. This keeps that
     /// sum and its label far from the integer limit.
     /// </summary>
-    public const int LUCK_LV_MAX = 100;
+    public const int LUCK_LV_MAX = 1000;
 
     /// <summary>Stage numbers run 1 to 5; 0 stands for "none yet".</summary>
     public const int STAGE_MAX = 5;

@@ -131,8 +131,12 @@ public class HostileFileTests
                 f.Frames(1);
                 Assert.Equal(PlayerDataLimits.LUCK_LV_MAX, f.Store.LuckLV);
                 Assert.Contains(f.Loop.Log.Lines, l => l.Contains("luckLV 2147483647 is outside 0 to", StringComparison.Ordinal));
-                var luck = f.Loop.Scene.FindComponent<TitleSceneGM>()!.luckLVText!.Text;
-                Assert.EndsWith($"  :  {5 * PlayerDataLimits.LUCK_LV_MAX}%", luck, StringComparison.Ordinal);
+                var luck = f.Loop.Scene.FindComponent<TitleSceneGM>()!.luckLVText!;
+                Assert.EndsWith($"  :  {5 * PlayerDataLimits.LUCK_LV_MAX}%", luck.Text, StringComparison.Ordinal);
+                var screen = new System.Numerics.Vector2(1280, 720);
+                float k = luck.SceneObject.GetComponentInParent<Engine.UI.Canvas>()!.ScaleFactor(screen);
+                float width = new Localization.FontMetrics(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, GameFonts.Folder, "IslandGothic-Bold.ttf"))).Width(luck.Text, luck.FontSize * k);
+                Assert.True(width <= luck.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect(screen).Width, $"\"{luck.Text}\" is {width:0} px wide");
             }),
         ["killed saves left their temporary files"] = new(
             dir =>

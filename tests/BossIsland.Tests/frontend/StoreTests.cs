@@ -38,7 +38,12 @@ public class StoreTests
         var shop = Shop(f);
         var ui = TitleSceneTests.Ui(f);
         var gm = TitleSceneTests.Gm(f);
+        // On the open weapons list, as a player buys: the equip button the purchase shows keeps its "EQUIPED" once it first runs.
+        ui.storeBtn!.Click();
+        ui.weaponStoreBtn!.Click();
+        f.Frames(60);
         ui.weaponBuyBtn[1]!.Click();
+        f.Frames(2);
         Assert.Equal("Successfully Purchased", Message(shop));
         Assert.Equal(0, f.Store.Gem);
         Assert.Equal(1, f.Store.CurrentWeaponIndex);
