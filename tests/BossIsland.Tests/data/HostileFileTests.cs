@@ -4,8 +4,8 @@ using BossIsland.Content;
 using BossIsland.Data;
 using BossIsland.Effects;
 using BossIsland.Frontend;
-using BossIsland.Tests.Services;
 using BossIsland.Tests.Support;
+using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
@@ -22,7 +22,7 @@ public class HostileFileTests
     private const string Saves = "Saves";
 
     /// <summary>One planted folder: what is put there, and what the game must do with it.</summary>
-    private sealed record Case(Action<string> Plant, Action<GameFixture>? Game = null, Action<ServicesWorld>? Cloud = null);
+    private sealed record Case(Action<string> Plant, Action<GameFixture>? Game = null, Action<GameFixture>? Cloud = null);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
@@ -195,7 +195,7 @@ public class HostileFileTests
             },
             Cloud: w =>
             {
-                ServicesWorld.Press(w.SaveButton);
+                GameFixture.Press(w.SaveButton);
                 Assert.Equal(M.OPEN_FAILED, w.WatchStatus(4f)[^1]);
                 Assert.True(w.Cloud.exitButtonObject!.ActiveSelf);
                 Assert.Empty(Directory.GetFileSystemEntries(Outside(w.DataDir)));
@@ -205,7 +205,7 @@ public class HostileFileTests
             Cloud: w =>
             {
                 Assert.False(w.Client.IsAuthenticated);
-                ServicesWorld.Press(w.SaveButton);
+                GameFixture.Press(w.SaveButton);
                 Assert.Equal(M.NOT_SIGNED_IN, w.WatchStatus(4f)[^1]);
                 Assert.Empty(Directory.GetFileSystemEntries(Outside(w.DataDir)));
             }),
@@ -220,15 +220,14 @@ public class HostileFileTests
         var c = Cases[name];
         if (c.Game != null)
         {
-            using var f = new GameFixture(plant: c.Plant);
+            using var f = GameFixture.Planted(c.Plant);
             c.Game(f);
             return;
         }
 
-        using var w = new ServicesWorld();
+        using var w = GameFixture.Planted(c.Plant, RuntimePlatform.Android);
         try
         {
-            c.Plant(w.DataDir);
             w.ThroughLogoToTitle();
             c.Cloud!(w);
         }
@@ -308,9 +307,9 @@ public class HostileFileTests
         Assert.Equal("error: " + error, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
-    private static void LoadFails(ServicesWorld w, string status)
+    private static void LoadFails(GameFixture w, string status)
     {
-        ServicesWorld.Press(w.LoadButton);
+        GameFixture.Press(w.LoadButton);
         Assert.Equal(status, w.WatchStatus(4f)[^1]);
         Assert.True(w.Cloud.exitButtonObject!.ActiveSelf);
         Assert.True(File.Exists(w.SlotPath + ".bad-1"));
