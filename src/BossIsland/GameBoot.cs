@@ -33,6 +33,12 @@ public sealed class BootSettings
     /// <summary>Seals the obscured preferences; null reads it from BOSSISLAND_PREFS_KEY or the installation's key file.</summary>
     public byte[]? PreferenceKey { get; init; }
 
+    /// <summary>Every battle keeps its replay in the data folder's "replays" folder (off while a replay plays).</summary>
+    public bool RecordReplays { get; init; } = true;
+
+    /// <summary>Also writes each battle's replay here (the launch option --record-replay).</summary>
+    public string? RecordReplayPath { get; init; }
+
     /// <summary>How the local game-services emulator behaves (the launch option --services).</summary>
     public LocalServicesMode Services { get; init; } = LocalServicesMode.SignedIn;
 
@@ -71,6 +77,12 @@ public static class GameBoot
         if (settings.Autoplay)
         {
             loop.AddSystem(new Player.AutoPilotSystem());
+        }
+
+        if (settings.RecordReplays)
+        {
+            var recorder = loop.AddSystem(new Replays.ReplayRecorder(Replays.ReplayLibrary.FolderOf(settings.DataDir), settings.RecordReplayPath));
+            loop.FrameTap = recorder;
         }
 
         var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop), loop.Log.Write);

@@ -12,7 +12,7 @@ namespace Engine.RaylibBackend;
 /// tagged "MainCamera" (sky colour when there is none) with its meshes, ground warnings, sprites
 /// and particles, then the UI canvases. Also writes screenshots.
 /// </summary>
-public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
+public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
 {
     /// <summary>Cleared to when the scene has no main camera.</summary>
     public static readonly Rendering.Color Sky = new(0.45f, 0.68f, 0.92f);
@@ -158,7 +158,13 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
         return true;
     }
 
-    public override void Render() => DrawFrame();
+    public override void Render()
+    {
+        if (!Suspended)
+        {
+            DrawFrame();
+        }
+    }
 
     public override void SceneUnloading(Scene scene)
     {
@@ -223,6 +229,7 @@ public sealed class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
             budgetWarned = true;
             Log.Write($"Render: {calls} draw calls in one frame ({scenePass.MeshDraws} meshes), over the budget of {DrawCallBudget}; merge meshes that move together.");
         }
+        DrawBanner(screen);
         Rlgl.DrawRenderBatchActive();
         if (capturePath != null)
         {

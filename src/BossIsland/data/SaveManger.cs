@@ -171,6 +171,9 @@ public sealed class SaveManger : Component
 
     public string? GetSaveString() => saveString;
 
+    /// <summary>The live record as the save file would hold it (a replay keeps the one its battle began with).</summary>
+    public string RecordText() => PlayerDataJson.Write(playerData);
+
     /// <summary>
     /// Takes the cloud copy: the live record becomes the one read from <paramref name="cloudSavedString"/>
     /// and the text itself is written to the save file unchanged. A text that holds no record is

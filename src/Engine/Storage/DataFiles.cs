@@ -8,7 +8,7 @@ namespace Engine.Storage;
 /// writer), is flushed to disk and then renamed over it, so a crash never leaves a half-written file.
 /// Only regular files are read.
 /// </summary>
-public static class DataFiles
+public static partial class DataFiles
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 

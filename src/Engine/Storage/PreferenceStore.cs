@@ -6,7 +6,7 @@ namespace Engine.Storage;
 /// The plain key-value preference store (integers, floats, strings), kept as one JSON file and written
 /// through at every change. A missing or unreadable file reads as no preferences.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     private readonly JsonObjectFile file;
     private readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
