@@ -3,5 +3,6 @@ namespace BossIsland;
 /// <summary>Names shared by the whole game.</summary>
 public static class GameInfo
 {
-    public const string Title = "BossIsland";
+    /// <summary>The game's one name, as the logo, the title artwork and the window show it.</summary>
+    public const string Title = "BOSS ISLAND";
 }
