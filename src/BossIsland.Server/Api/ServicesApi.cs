@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using BossIsland.Server.Storage;
@@ -137,13 +138,27 @@ public static class ServicesApi
             return UnknownBoard();
         }
 
-        var entries = new object[rows.Count];
-        for (int i = 0; i < rows.Count; i++)
+        // The most read answer: written straight out rather than through reflection.
+        var json = new ArrayBufferWriter<byte>(256 + rows.Count * 64);
+        using (var w = new Utf8JsonWriter(json))
         {
-            entries[i] = new { rank = rows[i].Rank, displayName = rows[i].DisplayName, score = rows[i].Score };
+            w.WriteStartObject();
+            w.WriteString("board", board);
+            w.WriteStartArray("entries");
+            foreach (var row in rows)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("rank", row.Rank);
+                w.WriteString("displayName", row.DisplayName);
+                w.WriteNumber("score", row.Score);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
         }
 
-        return Results.Json(new { board, entries });
+        return Results.Bytes(json.WrittenMemory, "application/json; charset=utf-8");
     }
 
     private static async Task<IResult> WriteSlot(HttpContext ctx, string name, [FromServices] ServerContext server)

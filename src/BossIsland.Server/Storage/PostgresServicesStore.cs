@@ -52,6 +52,12 @@ public sealed class PostgresServicesStore : SqlServicesStore
             b.MaxAutoPrepare = 16;
         }
 
+        if (!b.NoResetOnClose)
+        {
+            // The server never changes a session's settings, so a pooled connection needs no reset.
+            b.NoResetOnClose = true;
+        }
+
         describe = $"PostgreSQL {b.Host}:{b.Port}/{b.Database}";
         source = NpgsqlDataSource.Create(b.ConnectionString);
     }
@@ -63,6 +69,28 @@ public sealed class PostgresServicesStore : SqlServicesStore
     protected override string Greatest => "GREATEST";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+
+    /// <summary>
+    /// The upsert and the count of players ahead in one statement, so one round trip and one
+    /// transaction. The count sees the board as it was before the statement; the player's own old
+    /// row is never ahead of its new best, so the rank is the same as counting afterwards.
+    /// </summary>
+    public override async Task<Standing> ReportScoreAsync(string board, bool higherIsBetter, string playerId, long score, long nowMs, CancellationToken ct)
+    {
+        long key = higherIsBetter ? score : -score;
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null,
+            "WITH up AS (" + KeepBestSql + ") " +
+            "SELECT up.score, (SELECT COUNT(*) FROM scores s WHERE s.board = @b AND s.rank_key > up.rank_key) FROM up");
+        AddReport(cmd, board, playerId, score, key, nowMs);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct))
+        {
+            throw new InvalidOperationException("the score report returned no row");
+        }
+
+        return new Standing(r.GetInt64(0), r.GetInt64(1) + 1);
+    }
 
     protected override async Task LockForMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
     {

@@ -80,15 +80,14 @@ public abstract class SqlServicesStore : IServicesStore
 
     public async Task CreatePlayerAsync(PlayerRow player, byte[] tokenHash, long nowMs, CancellationToken ct)
     {
+        // One statement: its own transaction.
         await using var c = await OpenAsync(ct);
-        await using var tx = await c.BeginTransactionAsync(ct);
-        await using var cmd = Command(c, tx, "INSERT INTO players (player_id, display_name, token_hash, created_ms) VALUES (@id, @name, @hash, @now)");
+        await using var cmd = Command(c, null, "INSERT INTO players (player_id, display_name, token_hash, created_ms) VALUES (@id, @name, @hash, @now)");
         Add(cmd, "id", player.PlayerId);
         Add(cmd, "name", player.DisplayName);
         Add(cmd, "hash", tokenHash);
         Add(cmd, "now", nowMs);
         await cmd.ExecuteNonQueryAsync(ct);
-        await tx.CommitAsync(ct);
     }
 
     public async Task<PlayerRow?> FindPlayerAsync(byte[] tokenHash, CancellationToken ct)
@@ -100,7 +99,7 @@ public abstract class SqlServicesStore : IServicesStore
         return await r.ReadAsync(ct) ? new PlayerRow(r.GetString(0), r.GetString(1)) : null;
     }
 
-    public async Task<Standing> ReportScoreAsync(string board, bool higherIsBetter, string playerId, long score, long nowMs, CancellationToken ct)
+    public virtual async Task<Standing> ReportScoreAsync(string board, bool higherIsBetter, string playerId, long score, long nowMs, CancellationToken ct)
     {
         // Boards where lower is better keep the negated value as their ordering key, so one index
         // and one comparison serve every board.
@@ -109,19 +108,9 @@ public abstract class SqlServicesStore : IServicesStore
         await using var tx = await c.BeginTransactionAsync(ct);
         long bestKey;
         long best;
-        await using (var up = Command(c, tx,
-            "INSERT INTO scores (board, player_id, score, rank_key, updated_ms) VALUES (@b, @p, @s, @k, @now) " +
-            "ON CONFLICT (board, player_id) DO UPDATE SET " +
-            "score = CASE WHEN excluded.rank_key > scores.rank_key THEN excluded.score ELSE scores.score END, " +
-            "updated_ms = CASE WHEN excluded.rank_key > scores.rank_key THEN excluded.updated_ms ELSE scores.updated_ms END, " +
-            $"rank_key = {Greatest}(scores.rank_key, excluded.rank_key) " +
-            "RETURNING score, rank_key"))
+        await using (var up = Command(c, tx, KeepBestSql))
         {
-            Add(up, "b", board);
-            Add(up, "p", playerId);
-            Add(up, "s", score);
-            Add(up, "k", key);
-            Add(up, "now", nowMs);
+            AddReport(up, board, playerId, score, key, nowMs);
             await using var r = await up.ExecuteReaderAsync(ct);
             if (!await r.ReadAsync(ct))
             {
@@ -138,6 +127,24 @@ public abstract class SqlServicesStore : IServicesStore
         long ahead = Convert.ToInt64(await rank.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
         await tx.CommitAsync(ct);
         return new Standing(best, ahead + 1);
+    }
+
+    /// <summary>The upsert that keeps a player's better value (parameters @b, @p, @s, @k, @now), answering score and rank_key.</summary>
+    protected string KeepBestSql =>
+        "INSERT INTO scores (board, player_id, score, rank_key, updated_ms) VALUES (@b, @p, @s, @k, @now) " +
+        "ON CONFLICT (board, player_id) DO UPDATE SET " +
+        "score = CASE WHEN excluded.rank_key > scores.rank_key THEN excluded.score ELSE scores.score END, " +
+        "updated_ms = CASE WHEN excluded.rank_key > scores.rank_key THEN excluded.updated_ms ELSE scores.updated_ms END, " +
+        $"rank_key = {Greatest}(scores.rank_key, excluded.rank_key) " +
+        "RETURNING score, rank_key";
+
+    protected static void AddReport(DbCommand cmd, string board, string playerId, long score, long key, long nowMs)
+    {
+        Add(cmd, "b", board);
+        Add(cmd, "p", playerId);
+        Add(cmd, "s", score);
+        Add(cmd, "k", key);
+        Add(cmd, "now", nowMs);
     }
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(string board, bool higherIsBetter, int top, CancellationToken ct)
@@ -170,14 +177,15 @@ public abstract class SqlServicesStore : IServicesStore
 
     public async Task<long?> WriteSlotAsync(string playerId, string name, byte[] data, long playedTimeMs, long? expectedVersion, long nowMs, CancellationToken ct)
     {
+        // One statement either way (an upsert, or an update that only matches the expected
+        // version): its own transaction, so two writers can never both win one version.
         await using var c = await OpenAsync(ct);
-        await using var tx = await c.BeginTransactionAsync(ct);
         await using var cmd = expectedVersion is null
-            ? Command(c, tx,
+            ? Command(c, null,
                 "INSERT INTO slots (player_id, name, data, played_ms, version, updated_ms) VALUES (@p, @n, @d, @t, 1, @now) " +
                 "ON CONFLICT (player_id, name) DO UPDATE SET data = excluded.data, played_ms = excluded.played_ms, " +
                 "version = slots.version + 1, updated_ms = excluded.updated_ms RETURNING version")
-            : Command(c, tx,
+            : Command(c, null,
                 "UPDATE slots SET data = @d, played_ms = @t, version = version + 1, updated_ms = @now " +
                 "WHERE player_id = @p AND name = @n AND version = @v RETURNING version");
         Add(cmd, "p", playerId);
@@ -191,14 +199,7 @@ public abstract class SqlServicesStore : IServicesStore
         }
 
         var found = await cmd.ExecuteScalarAsync(ct);
-        if (found is null or DBNull)
-        {
-            await tx.RollbackAsync(ct);
-            return null;
-        }
-
-        await tx.CommitAsync(ct);
-        return Convert.ToInt64(found, System.Globalization.CultureInfo.InvariantCulture);
+        return found is null or DBNull ? null : Convert.ToInt64(found, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public async Task<SlotRow?> ReadSlotAsync(string playerId, string name, CancellationToken ct)
