@@ -32,6 +32,7 @@ public sealed class RaylibInput
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
         (Key.Alt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
         (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.V, KeyboardKey.V, KeyboardKey.Null),
     };
 
     private static readonly (PadButton Button, GamepadButton Native)[] PadBindings =

@@ -10,7 +10,7 @@ namespace Engine.RaylibBackend;
 /// loop as a system and registered as its <see cref="IScreenCapture"/>), the input and the sound
 /// device; then steps until the window closes, the time limit passes or the game quits.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly FrameLoop loop;
     private bool disposed;
@@ -54,11 +54,6 @@ public sealed class WindowHost : IDisposable
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
         var audio = RaylibAudio.Open(loop.Log);
-        if (audio.IsReady)
-        {
-            AudioPacer.Attach();
-        }
-
         return new WindowHost(loop, window, renderer, audio);
     }
 
@@ -99,7 +94,6 @@ public sealed class WindowHost : IDisposable
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
-            Audio.Update();
             long total = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
@@ -143,7 +137,6 @@ public sealed class WindowHost : IDisposable
         }
 
         disposed = true;
-        AudioPacer.Detach();
         Audio.Dispose();
         Renderer.Dispose();
         Window.Dispose();

@@ -13,4 +13,5 @@ public enum GameAction
     MenuLeft,
     MenuRight,
     MenuPress,
+    ViewPoint,
 }

@@ -22,6 +22,7 @@ public static class GameBindings
         new(GameAction.MenuLeft, Key.Left, Key.A, PadButton.DpadLeft, PadButton.DpadLeft, "Left", "Left"),
         new(GameAction.MenuRight, Key.Right, Key.D, PadButton.DpadRight, PadButton.DpadRight, "Right", "Right"),
         new(GameAction.MenuPress, Key.Enter, Key.None, PadButton.South, PadButton.South, "Enter", "A"),
+        new(GameAction.ViewPoint, Key.V, Key.None, PadButton.Select, PadButton.Select, "V", "Sel"),
     };
 
     /// <summary>True in the frame the action's key or pad button went down.</summary>

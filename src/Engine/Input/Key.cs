@@ -24,4 +24,5 @@ public enum Key
     F11,
     Alt,
     Tab,
+    V,
 }

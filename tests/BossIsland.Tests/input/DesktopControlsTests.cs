@@ -49,20 +49,24 @@ public class DesktopControlsTests
     public void The_pad_face_buttons_run_the_four_actions()
     {
         using var b = new HeroBattle();
-        var pressed = new List<string>();
-        b.Hero.attackBtn!.AddListener(() => pressed.Add("attack"));
-        b.Hero.dashBtn!.AddListener(() => pressed.Add("roll"));
-        b.Hero.skillAttack1Btn!.AddListener(() => pressed.Add("skill1"));
-        b.Hero.skillAttack2Btn!.AddListener(() => pressed.Add("skill2"));
+        // Each press starts its action, which takes its button out of reach until it is ready again.
+        var started = new List<GameAction>();
+        b.Hero.Readiness.Changed += (action, ready) =>
+        {
+            if (!ready)
+            {
+                started.Add(action);
+            }
+        };
         var script = new ScriptedInput(b.Loop.Input)
             .HoldPad(PadButton.South).Wait(90)
             .HoldPad(PadButton.East).Wait(90)
             .HoldPad(PadButton.West).Wait(120)
             .HoldPad(PadButton.North).Wait(10);
-        var badge = b.Hero.attackBtn.SceneObject.GetComponentInChildren<InputHintLabel>()!;
+        var badge = b.Hero.attackBtn!.SceneObject.GetComponentInChildren<InputHintLabel>()!;
         Assert.Equal("J", badge.label!.Text);
         script.Run(b.Loop, 1f / 60);
-        Assert.Equal(new[] { "attack", "roll", "skill1", "skill2" }, pressed);
+        Assert.Equal(new[] { GameAction.Attack, GameAction.Roll, GameAction.Skill1, GameAction.Skill2 }, started);
 
         // The badges name the pad's buttons while the pad is in use, and the keys again after a key press.
         Assert.Equal("A", badge.label.Text);
@@ -212,5 +216,37 @@ public class DesktopControlsTests
         Assert.False(dialog.ActiveSelf);
         Assert.False(f.Loop.QuitRequested);
         Assert.Equal(1f, f.Loop.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void While_the_quit_dialog_is_open_no_key_moves_the_battle()
+    {
+        using var f = new GameFixture().StartBattle(1);
+        f.RunUntil(6.5f);
+        var hero = f.Gm.player!.GetComponent<BossIsland.Player.PlayerMovement>()!;
+        var ui = f.Loop.Scene.FindComponent<GameSceneUIManager>()!;
+        var global = f.Loop.Scene.FindComponent<BossIsland.Frontend.GlobalUIManager>()!;
+        var animator = hero.GetComponent<Engine.Animation.Animator>()!;
+
+        f.Loop.Input.Tap(Key.Escape);
+        f.Frames(2);
+        Assert.True(global.endAppPanel!.ActiveSelf);
+        foreach (var key in new[] { Key.J, Key.K, Key.L, Key.Space, Key.P })
+        {
+            f.Loop.Input.Tap(key);
+            f.Frames(2);
+            Assert.False(hero.acting, $"{key} started an action under the quit dialog");
+            Assert.False(ui.menuPanel!.ActiveSelf, $"{key} opened the pause menu under the quit dialog");
+            Assert.Equal(0f, f.Loop.Clock.TimeScale);
+        }
+
+        // Closed: nothing pressed meanwhile plays out, and the keys act again.
+        global.endAppNoBtn!.Click();
+        f.Frames(30);
+        Assert.False(hero.acting);
+        Assert.False(animator.GetBool("Attacking"));
+        f.Loop.Input.Tap(Key.J);
+        f.Frames(2);
+        Assert.True(hero.acting);
     }
 }
