@@ -157,8 +157,12 @@ public sealed class ApiTests
         var (_, token) = await server.SignUpAsync();
         var big = new byte[64 * 1024 + 1];
 
-        using (var declared = await server.SendAsync(HttpMethod.Put, "/api/v1/slots/SavedGame", token, new ByteArrayContent(big)))
+        // Refused by its declared length before any of it is read: the client, waiting for the
+        // server's go-ahead, never has to send it.
+        using (var declaredRequest = TestServer.Request(HttpMethod.Put, "/api/v1/slots/SavedGame", token, new ByteArrayContent(big)))
         {
+            declaredRequest.Headers.ExpectContinue = true;
+            using var declared = await server.Http.SendAsync(declaredRequest);
             Assert.Equal(HttpStatusCode.RequestEntityTooLarge, declared.StatusCode);
         }
 
@@ -310,7 +314,7 @@ public sealed class ApiTests
 
     private static int IndexOf(byte[] hay, byte[] needle) => hay.AsSpan().IndexOf(needle);
 
-    /// <summary>A body sent without a length, in pieces.</summary>
+    /// <summary>A body sent without a length (chunked).</summary>
     private sealed class ChunkedContent : HttpContent
     {
         private readonly byte[] data;
@@ -319,10 +323,8 @@ public sealed class ApiTests
 
         protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
         {
-            for (int i = 0; i < data.Length; i += 4096)
-            {
-                await stream.WriteAsync(data.AsMemory(i, Math.Min(4096, data.Length - i)));
-            }
+            // One piece, so the whole body is on its way before the server cuts it off.
+            await stream.WriteAsync(data);
         }
 
         protected override bool TryComputeLength(out long length)
