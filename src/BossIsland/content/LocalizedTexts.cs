@@ -22,7 +22,7 @@ public static class LocalizedTexts
     public static readonly IReadOnlyDictionary<string, Entry> Table = new Dictionary<string, Entry>(StringComparer.Ordinal)
     {
         // Logo and title
-        { GameInfo.Title, new("보스 아일랜드", FontVer: 2) },
+        { GameInfo.DisplayName, new("보스 아일랜드", FontVer: 2) },
         { "Play", new("플레이") },
         { "Language: English", new("언어: 한국어") },
 
@@ -147,7 +147,7 @@ public static class LocalizedTexts
         { "Skills come back sooner", new("스킬 재사용 시간 감소") },
         { "Upgrade", new("강화") },
         { "BUY", new("구매") },
-        { "EQUIP", new("장착") },
+        { "EQUIP", Code("장착") },
         { "EQUIPED", Code("장착됨") },
         { "Beat the last boss\nto earn it", new("마지막 보스를 물리치면\n얻을 수 있습니다") },
         { "Weapon 1", new("무기 1") },

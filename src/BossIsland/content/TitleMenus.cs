@@ -27,7 +27,7 @@ public static class TitleMenus
     public static readonly Vector2 SettingsSize = new(940, 560);
 
     /// <summary>The developer panel's credit line.</summary>
-    public const string MadeBy = "Made by the " + GameInfo.Title + " team";
+    public const string MadeBy = "Made by the " + GameInfo.DisplayName + " team";
     public static readonly Color ExitRed = Color.FromBytes(215, 70, 70);
     public static readonly Color ButtonOrange = Color.FromBytes(235, 140, 50);
     public static readonly Color ButtonPurple = Color.FromBytes(140, 90, 210);
@@ -50,6 +50,7 @@ public static class TitleMenus
         shop.titleSceneGameManager = gm;
         shop.audioManager = audio;
         quests.audioManager = audio;
+        quests.titleSceneGameManager = gm;
 
         var coins = new List<UIText?>();
         var gems = new List<UIText?>();
@@ -58,7 +59,7 @@ public static class TitleMenus
         // ---- the main screen ---------------------------------------------------------------
         var canvas = UiKit.Canvas(s, "TitleCanvas", 0);
         var titleTexts = UiKit.CenteredRect(canvas, "TitleTexts", UiKit.Middle, new Vector2(0, 110), new Vector2(1000, 230));
-        var eng = TitleArt(titleTexts, "EngVerTitle", GameInfo.Title, "Beat the bosses of the floating islands", out var subEng);
+        var eng = TitleArt(titleTexts, "EngVerTitle", GameInfo.DisplayName, "Beat the bosses of the floating islands", out var subEng);
         var kor = TitleArt(titleTexts, "KorVerTitle", KoreanTitle, KoreanSubtitle, out var subKor);
         RoundFace(kor);
         kor.SetActive(false);
@@ -362,4 +363,13 @@ public sealed class PanelBuilder
 
     /// <summary>A purse in the panel's top left corner.</summary>
     public static (UIText Coin, UIText Gem) Purse(SceneObject panel) => MenuArt.Purse(panel, "Purse", UiKit.TopLeft, new Vector2(18, -18));
+
+    /// <summary>A purse of a panel's own that also joins the title's counters, so every refresh of them reaches it.</summary>
+    public (UIText Coin, UIText Gem) SharedPurse(SceneObject panel)
+    {
+        var (coin, gem) = Purse(panel);
+        coins.Add(coin);
+        gems.Add(gem);
+        return (coin, gem);
+    }
 }

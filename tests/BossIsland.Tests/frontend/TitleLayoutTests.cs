@@ -131,6 +131,6 @@ public class TitleLayoutTests
         var mark = f.Loop.Scene.Find("Wordmark")!;
         var logo = mark.FindChild("Boss")!.GetComponent<UIText>()!.Text + " " + mark.FindChild("Island")!.GetComponent<UIText>()!.Text;
         Assert.Equal(logo, art);
-        Assert.Equal(BossIsland.GameInfo.Title, art);
+        Assert.Equal(BossIsland.GameInfo.DisplayName, art);
     }
 }
