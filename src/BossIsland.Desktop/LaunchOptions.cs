@@ -36,6 +36,9 @@ public sealed partial class LaunchOptions
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The game-speed assist in percent (50 to 100), stored in the preferences; null leaves it as stored.</summary>
+    public int? GameSpeed { get; private set; }
+
     /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
     public string Services { get; private set; } = "signed-in";
 
@@ -164,6 +167,15 @@ public sealed partial class LaunchOptions
                     }
 
                     o.Language = lang;
+                    break;
+                case "--game-speed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var speed) || !BossIsland.Data.GameOptions.IsValidGameSpeed(speed))
+                    {
+                        error = $"--game-speed needs a whole percent from {BossIsland.Data.GameOptions.MinGameSpeed} to {BossIsland.Data.GameOptions.MaxGameSpeed}";
+                        return null;
+                    }
+
+                    o.GameSpeed = speed;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

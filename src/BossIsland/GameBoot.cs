@@ -74,7 +74,12 @@ public static class GameBoot
         var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop));
         loop.SetService(obscured);
         loop.SetService<IMusicSetting>(new MusicSetting(obscured));
-        loop.SetService(new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json")));
+        var prefs = new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json"));
+        loop.SetService(prefs);
+        var options = Data.GameOptions.Load(prefs);
+        loop.SetService(options);
+        loop.SetService(new EffectOptions { HighContrastWarnings = options.HighContrastWarnings });
+        Input.GameBindings.Load(prefs, loop.Log.Write).Attach(loop);
         var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
         loop.SetService<IGameServicesClient>(services);
         GameScenes.Register(loop);

@@ -104,8 +104,9 @@ public static class TitleMenus
         ui.controlPanel = BuildControlPanel(builder, ui);
         ui.cloudSavePanel = BuildCloudSavePanel(builder, ui);
         ui.rewardPanel = QuestPanel.BuildRewardBox(builder, ui, quests);
+        var optionsPanel = OptionsPanel.Build(builder, tweens, audio, ui.etcPanel);
 
-        gm.panels = new[] { ui.playPanel, ui.storePanel, ui.statsPanel, ui.etcPanel, ui.questPanel, ui.developerPanel, ui.controlPanel, ui.cloudSavePanel, ui.rewardPanel };
+        gm.panels = new[] { ui.playPanel, ui.storePanel, ui.statsPanel, ui.etcPanel, ui.questPanel, ui.developerPanel, ui.controlPanel, ui.cloudSavePanel, ui.rewardPanel, optionsPanel };
         gm.coinText = coins.ToArray();
         gm.gemText = gems.ToArray();
         gm.crownImage = crowns.ToArray();

@@ -13,4 +13,8 @@ public enum GameAction
     MenuLeft,
     MenuRight,
     MenuPress,
+    MoveUp,
+    MoveDown,
+    MoveLeft,
+    MoveRight,
 }
