@@ -137,7 +137,7 @@ public static class Program
             var audio = loop.GetSystem<Engine.Audio.AudioSystem>();
             if (audio != null && host.Audio.IsReady)
             {
-                audio.Output = new RaylibAudioOutput(host.Audio);
+                audio.Output = host.Audio.Mixer;
             }
 
             stats = host.Run(hostOptions);

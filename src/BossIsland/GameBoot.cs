@@ -50,6 +50,8 @@ public static class GameBoot
 {
     public static FrameLoop CreateLoop(BootSettings settings)
     {
+        // A new loop is a new launch: nothing of an earlier one may leak in through a static.
+        SceneServices.ResetStatics();
         var loop = new FrameLoop(settings.Seed)
         {
             DataPath = settings.DataDir,

@@ -1,24 +1,36 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Audio;
 using Engine.Core;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The sound device. Opened once; when there is none the game runs silently and every call here is a
-/// no-op. Sounds are made from 16-bit PCM WAV bytes (the game synthesises them in code).
+/// The sound device. Opened once; when there is none the game runs silently. All the game's sounds
+/// go through one stream whose callback, on the device's own thread, runs the game's
+/// <see cref="SoundMixer"/>: after opening, the game thread makes no call into the sound library
+/// (every such call would wait while the device thread mixes), so no frame ever waits on sound.
 /// </summary>
-public sealed class RaylibAudio : IDisposable
+public sealed unsafe class RaylibAudio : IDisposable
 {
-    private readonly List<RaylibSound> sounds = new();
-    private readonly EngineLog log;
+    private static volatile RaylibAudio? active;
 
-    private RaylibAudio(EngineLog log, bool ready)
-    {
-        this.log = log;
-        IsReady = ready;
-    }
+    private readonly AudioPacer pacer = new(SoundMixer.SampleRate);
+    private AudioStream stream;
+    private volatile bool closing;
+
+    private RaylibAudio(bool ready) => IsReady = ready;
 
     public bool IsReady { get; private set; }
+
+    /// <summary>The mixer the device plays; the audio layer's output while <see cref="IsReady"/>.</summary>
+    public SoundMixer Mixer { get; } = new();
+
+    /// <summary>Stream callbacks so far and the sleeps the pacer took in them (diagnostics).</summary>
+    public long Mixes => pacer.Mixes;
+
+    public long PacerSleeps => pacer.Sleeps;
 
     /// <summary>Opens the default sound device; logs one line and stays silent when there is none.</summary>
     public static RaylibAudio Open(EngineLog log)
@@ -39,64 +51,59 @@ public sealed class RaylibAudio : IDisposable
             ready = false;
         }
 
-        if (!ready)
+        var audio = new RaylibAudio(ready);
+        if (ready && !audio.StartStream())
+        {
+            Raylib.CloseAudioDevice();
+            audio.IsReady = false;
+        }
+
+        if (!audio.IsReady)
         {
             log.Write("Audio: no sound device, running silently.");
         }
 
-        return new RaylibAudio(log, ready);
+        return audio;
     }
 
-    /// <summary>A sound from a WAV file's bytes; null when the device is missing or the bytes are not a WAV raylib can read.</summary>
-    public unsafe RaylibSound? LoadSound(byte[] wavBytes, string name = "sound")
+    private bool StartStream()
     {
-        ArgumentNullException.ThrowIfNull(wavBytes);
-        if (!IsReady)
+        // Mono float samples at the mixer's rate; the library converts them to the device's format.
+        stream = Raylib.LoadAudioStream(SoundMixer.SampleRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
         {
-            return null;
+            return false;
         }
 
-        if (wavBytes.Length < 44)
-        {
-            log.Write($"Audio: '{name}' is not a WAV file ({wavBytes.Length} bytes).");
-            return null;
-        }
-
-        var wave = Raylib.LoadWaveFromMemory(".wav", wavBytes);
-        if (!Raylib.IsWaveValid(wave))
-        {
-            log.Write($"Audio: '{name}' could not be decoded.");
-            return null;
-        }
-
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        if (!Raylib.IsSoundValid(sound))
-        {
-            log.Write($"Audio: '{name}' could not be loaded.");
-            return null;
-        }
-
-        var s = new RaylibSound(this, sound);
-        sounds.Add(s);
-        return s;
+        active = this;
+        Raylib.SetAudioStreamCallback(stream, &OnStream);
+        Raylib.PlayAudioStream(stream);
+        Mixer.IsReady = true;
+        return true;
     }
 
-    /// <summary>Restarts looping sounds that have reached their end; call once a frame.</summary>
-    public void Update()
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnStream(void* buffer, uint frames)
     {
-        if (!IsReady)
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            return;
-        }
+            var audio = active;
+            if (audio == null || audio.closing)
+            {
+                output.Clear();
+                return;
+            }
 
-        for (int i = 0; i < sounds.Count; i++)
+            audio.Mixer.Mix(output);
+            audio.pacer.Mixed(frames);
+        }
+        catch (Exception)
         {
-            sounds[i].Update();
+            // Nothing may escape into the sound library's thread.
+            output.Clear();
         }
     }
-
-    internal void Forget(RaylibSound sound) => sounds.Remove(sound);
 
     public void Dispose()
     {
@@ -105,12 +112,10 @@ public sealed class RaylibAudio : IDisposable
             return;
         }
 
-        for (int i = sounds.Count - 1; i >= 0; i--)
-        {
-            sounds[i].Dispose();
-        }
-
-        sounds.Clear();
+        closing = true;
+        Mixer.IsReady = false;
+        Raylib.UnloadAudioStream(stream);
+        active = null;
         Raylib.CloseAudioDevice();
         IsReady = false;
     }

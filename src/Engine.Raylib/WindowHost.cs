@@ -54,11 +54,6 @@ public sealed class WindowHost : IDisposable
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
         var audio = RaylibAudio.Open(loop.Log);
-        if (audio.IsReady)
-        {
-            AudioPacer.Attach();
-        }
-
         return new WindowHost(loop, window, renderer, audio);
     }
 
@@ -99,7 +94,6 @@ public sealed class WindowHost : IDisposable
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
-            Audio.Update();
             long total = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
@@ -143,7 +137,6 @@ public sealed class WindowHost : IDisposable
         }
 
         disposed = true;
-        AudioPacer.Detach();
         Audio.Dispose();
         Renderer.Dispose();
         Window.Dispose();

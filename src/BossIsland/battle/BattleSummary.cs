@@ -19,8 +19,8 @@ public static class BattleSummary
         {
             w.WriteStartObject();
             w.WriteString("scene", loop.ActiveSceneName);
-            var gm = GameSceneGM.instance != null && GameSceneGM.instance.IsAlive ? GameSceneGM.instance : null;
-            var store = SaveManger.instance != null && SaveManger.instance.IsAlive ? SaveManger.instance : null;
+            var gm = SceneServices.Live(GameSceneGM.instance);
+            var store = SceneServices.Live(SaveManger.instance);
             if (gm != null)
             {
                 w.WriteNumber("stage", gm.currentStage);

@@ -74,7 +74,7 @@ public sealed class GameSceneGM : Component
     /// <summary>The boss created for this battle (null when the stage has no boss template).</summary>
     public SceneObject? EnemySpawned => enemySpwaned;
 
-    private SaveManger? Store => savedData != null && savedData.IsAlive ? savedData : SaveManger.instance;
+    private SaveManger? Store => SceneServices.Resolve(savedData, SaveManger.instance);
 
     private int StageIndex => currentStage - 1;
 
@@ -219,6 +219,12 @@ public sealed class GameSceneGM : Component
             enemySpwaned = Create(template, pos, Quaternion.Identity);
             // Every boss materialises and turns see-through when it hides the hero, whatever its template.
             Bosses.BossVisuals.Attach(enemySpwaned);
+            // The victory listens to the boss's health: its death is announced once, after activation.
+            var health = enemySpwaned.GetComponent<Bosses.EnemyHealth>();
+            if (health != null)
+            {
+                health.Died += OnBossDied;
+            }
         }
 
         if (enemySpawnEffectPrefab != null)
@@ -291,6 +297,8 @@ public sealed class GameSceneGM : Component
         }
     }
 
+    private void OnBossDied(Bosses.EnemyHealth health) => Victory();
+
     /// <summary>The boss is beaten: stars by hearts, record updated and saved, drops, then the victory sequence.</summary>
     public void Victory()
     {
@@ -298,29 +306,22 @@ public sealed class GameSceneGM : Component
         victory = true;
         var store = Store;
         int hearts = playerHealth?.health ?? 0;
-        int shown = StarsFor(hearts, playerHealth?.startHealth ?? GameOptions.DefaultHearts);
-        for (int i = 0; i < shown; i++)
+        var outcome = BattleRules.Victory(store != null ? TotalsOf(store) : default, currentStage, hearts, timer, playerHealth?.startHealth ?? GameOptions.DefaultHearts);
+        for (int i = 0; i < outcome.Stars; i++)
         {
             stars[i]?.SetActive(true);
         }
 
         if (store != null)
         {
-            store.TotalStars = PlayerDataLimits.AddSaturating(store.TotalStars, shown);
-            if (shown == 3)
+            Apply(store, outcome.Totals);
+            if (outcome.Perfect)
             {
                 store.EnemyList[StageIndex].ifPerfectCleared = true;
             }
-
-            store.TotalVictories = PlayerDataLimits.AddSaturating(store.TotalVictories, 1);
-            store.TotalTime = PlayerDataLimits.AddSaturating(store.TotalTime, timer);
-            if (currentStage >= store.HighestStage)
-            {
-                store.HighestStage = currentStage;
-            }
         }
 
-        var spawner = coinGemManager != null && coinGemManager.IsAlive ? coinGemManager : CoinGemManager.instance;
+        var spawner = SceneServices.Resolve(coinGemManager, CoinGemManager.instance);
         if (spawner != null && spawner.IsActiveAndEnabled)
         {
             for (int i = 0; i < 5; i++)
@@ -337,20 +338,6 @@ public sealed class GameSceneGM : Component
         }
 
         StartRoutine(Victory(3.5f));
-    }
-
-    /// <summary>
-    /// Stars by the hearts lost: none lost three stars, one lost two, more one; with three hearts at the
-    /// start that is one star per heart left. A count outside the start's range earns none.
-    /// </summary>
-    public static int StarsFor(int hearts, int start)
-    {
-        if (hearts < 1 || hearts > start)
-        {
-            return 0;
-        }
-
-        return Math.Max(1, 3 - (start - hearts));
     }
 
     private IEnumerator<Wait> Victory(float pauseTime)
@@ -398,8 +385,7 @@ public sealed class GameSceneGM : Component
         var store = Store;
         if (store != null)
         {
-            store.TotalDeath = PlayerDataLimits.AddSaturating(store.TotalDeath, 1);
-            store.TotalTime = PlayerDataLimits.AddSaturating(store.TotalTime, timer);
+            Apply(store, BattleRules.GameOver(TotalsOf(store), timer));
             store.Save();
         }
 
@@ -411,6 +397,18 @@ public sealed class GameSceneGM : Component
         }
 
         StartRoutine(GameOver(5f));
+    }
+
+    private static BattleTotals TotalsOf(SaveManger store) =>
+        new(store.TotalStars, store.TotalVictories, store.TotalDeath, store.TotalTime, store.HighestStage);
+
+    private static void Apply(SaveManger store, BattleTotals totals)
+    {
+        store.TotalStars = totals.TotalStars;
+        store.TotalVictories = totals.TotalVictories;
+        store.TotalDeath = totals.TotalDeath;
+        store.TotalTime = totals.TotalTime;
+        store.HighestStage = totals.HighestStage;
     }
 
     private IEnumerator<Wait> GameOver(float pauseTime)

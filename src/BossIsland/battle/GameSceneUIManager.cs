@@ -1,5 +1,6 @@
 using BossIsland.Data;
 using BossIsland.Frontend;
+using BossIsland.Input;
 using BossIsland.Player;
 using Engine.Core;
 using Engine.UI;
@@ -7,8 +8,9 @@ using Engine.UI;
 namespace BossIsland.Battle;
 
 /// <summary>
-/// Binds the battle scene's buttons when it first runs: the four action buttons forward to the hero
-/// controller; the menu button pauses; the pause menu resumes or goes home; the panels' buttons save
+/// Binds the battle scene's buttons when it first runs: the four action buttons call the hero
+/// controller's actions, and show the controller's <see cref="ActionReadiness"/> (a button cooling down
+/// cannot be pressed; its fill follows the cooldown); the menu button pauses; the pause menu resumes or goes home; the panels' buttons save
 /// and leave (home or retry); the final-victory OK button closes its panel.
 /// </summary>
 public sealed class GameSceneUIManager : Component
@@ -50,9 +52,31 @@ public sealed class GameSceneUIManager : Component
         gameoverRetryBtn?.AddListener(OnClickGameoverRetryBtn);
         victoryHomeBtn?.AddListener(OnClickVictoryHomeBtn);
         finalVictoryOkBtn?.AddListener(OnClickFinalVictoryOkBtn);
+        if (playerMovement != null)
+        {
+            playerMovement.Readiness.Changed += ShowReadiness;
+            playerMovement.BtnCooltimeScript?.Follow(playerMovement.Readiness);
+        }
     }
 
-    private SaveManger? Store => saveManger != null && saveManger.IsAlive ? saveManger : SaveManger.instance;
+    /// <summary>The button of <paramref name="action"/> takes presses exactly while the action is ready.</summary>
+    private void ShowReadiness(GameAction action, bool ready)
+    {
+        var button = action switch
+        {
+            GameAction.Attack => attackBtn,
+            GameAction.Roll => rollBtn,
+            GameAction.Skill1 => skill1AttackBtn,
+            GameAction.Skill2 => skill2AttackBtn,
+            _ => null,
+        };
+        if (button != null && button.IsAlive)
+        {
+            button.Interactable = ready;
+        }
+    }
+
+    private SaveManger? Store => SceneServices.Resolve(saveManger, SaveManger.instance);
 
     /// <summary>Pauses the battle, but only once "Action!" has been called.</summary>
     public void OnClickMenuBtn()

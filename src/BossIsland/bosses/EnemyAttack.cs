@@ -61,5 +61,5 @@ public sealed class EnemyAttack : Component
         }
     }
 
-    private static void Dodge() => Live.Of(DamageTextManager.instance)?.DisplayMessageText(DodgeMessage, DodgeMessageTime);
+    private static void Dodge() => SceneServices.Live(DamageTextManager.instance)?.DisplayMessageText(DodgeMessage, DodgeMessageTime);
 }

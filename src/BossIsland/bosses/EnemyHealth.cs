@@ -1,15 +1,24 @@
 using System.Globalization;
 using BossIsland.Battle;
 using BossIsland.Data;
+using BossIsland.Pickups;
 using Engine.Core;
 using Engine.UI;
 
 namespace BossIsland.Bosses;
 
 /// <summary>
-/// A boss's hit points: taken from the record for the stage, shown on the HUD's boss bar every frame,
-/// clamped at zero, where the body starts to fade. The controller decides what dying means.
+/// A boss's hit points, taken from the record for the stage. The health announces itself: a blow clamps
+/// at zero and raises <see cref="Damaged"/> and <see cref="Changed"/>; the blow that empties it starts the
+/// body's fade, and the boss's death is raised once as <see cref="Died"/>. The HUD's bar, the coin and gem
+/// spill, the boss controller's death and the director's victory are listeners; nothing reads the number
+/// to find out that the boss is gone.
 /// </summary>
+/// <remarks>
+/// <see cref="Died"/> comes in this component's frame step after the blow (once the boss is active), not
+/// inside the blow: every blow of the same physics step still lands, spills and counts, and the battle is
+/// settled where the frame's components expect it.
+/// </remarks>
 public sealed class EnemyHealth : Component
 {
     public float currentHealth;
@@ -20,9 +29,20 @@ public sealed class EnemyHealth : Component
     public UIText? enemyHealthText;
     public EnemyTransparentManager? enemyTransparentManager;
 
-    // The label is rebuilt only when a number changes, so a quiet frame allocates nothing.
-    private float shownCurrent = float.NaN;
-    private float shownMax = float.NaN;
+    private bool emptied;
+    private bool deathAnnounced;
+
+    /// <summary>After every blow, with the health already lowered: the health and the damage of the blow.</summary>
+    public event Action<EnemyHealth, int>? Damaged;
+
+    /// <summary>Whenever the numbers change: when the health is filled from the record and after every blow.</summary>
+    public event Action<EnemyHealth>? Changed;
+
+    /// <summary>Once, when the boss's health is gone and the boss is active.</summary>
+    public event Action<EnemyHealth>? Died;
+
+    /// <summary>True once <see cref="Died"/> has been raised.</summary>
+    public bool IsDead => deathAnnounced;
 
     protected override void OnCreated()
     {
@@ -31,6 +51,8 @@ public sealed class EnemyHealth : Component
         enemyHealthSlider = enemyHealthSliderG?.GetComponent<UISlider>();
         enemyHealthText = enemyHealthSliderG?.GetComponentInChildren<UIText>();
         enemyTransparentManager = SceneObject.GetComponentInChildren<EnemyTransparentManager>();
+        BossHealthBar.Bind(this);
+        Damaged += CoinGemManager.SpillOnHit;
     }
 
     protected override void OnFirstRun()
@@ -50,31 +72,29 @@ public sealed class EnemyHealth : Component
         }
 
         currentHealth = maxHealth;
+        Changed?.Invoke(this);
     }
 
-    /// <summary>Takes <paramref name="damageTaken"/> off the health; the next frame clamps it at zero.</summary>
-    public void Hit(int damageTaken) => currentHealth -= damageTaken;
-
-    protected override void OnFrame()
+    /// <summary>Takes <paramref name="damageTaken"/> off the health, never below zero, and tells the listeners.</summary>
+    public void Hit(int damageTaken)
     {
-        // Clamped before it is shown, so the bar never reads a negative number.
-        if (!(currentHealth > 0))
+        currentHealth = BattleRules.HealthAfterHit(currentHealth, damageTaken);
+        if (currentHealth <= 0 && !emptied)
         {
-            currentHealth = 0;
+            emptied = true;
             enemyTransparentManager?.TurnTransparent();
         }
 
-        if (enemyHealthSlider != null && enemyHealthSlider.IsAlive)
-        {
-            enemyHealthSlider.Max = maxHealth;
-            enemyHealthSlider.Value = currentHealth;
-        }
+        Changed?.Invoke(this);
+        Damaged?.Invoke(this, damageTaken);
+    }
 
-        if (enemyHealthText != null && (currentHealth != shownCurrent || maxHealth != shownMax))
+    protected override void OnFrame()
+    {
+        if (emptied && !deathAnnounced && GameSceneGM.enemyActivated)
         {
-            shownCurrent = currentHealth;
-            shownMax = maxHealth;
-            enemyHealthText.Text = Label(currentHealth, maxHealth);
+            deathAnnounced = true;
+            Died?.Invoke(this);
         }
     }
 
@@ -85,8 +105,8 @@ public sealed class EnemyHealth : Component
     /// <summary>The health left of the running battle's boss, for the exit summary; null while there is none.</summary>
     public static int? LiveBossHealth(Scene scene)
     {
-        var gm = GameSceneGM.instance;
-        if (gm == null || !gm.IsAlive || gm.Scene != scene)
+        var gm = SceneServices.Live(GameSceneGM.instance);
+        if (gm == null || gm.Scene != scene)
         {
             return null;
         }

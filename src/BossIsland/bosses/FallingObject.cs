@@ -18,7 +18,7 @@ public sealed class FallingObject : Component
 
     protected override void OnCreated()
     {
-        gameSceneManager = Live.Of(GameSceneGM.instance)?.SceneObject;
+        gameSceneManager = SceneServices.Live(GameSceneGM.instance)?.SceneObject;
         objectSpawningManager = gameSceneManager?.GetComponent<FallingObjectSpawningManager>();
         player = Scene.FindWithTag("Player");
         playerHealth = player?.GetComponent<PlayerHealth>();

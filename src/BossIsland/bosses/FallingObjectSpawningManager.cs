@@ -50,7 +50,7 @@ public sealed class FallingObjectSpawningManager : Component
 
     private IEnumerator<Wait> Begin()
     {
-        currentStage = StageRules.Effective(Live.Of(SaveManger.instance)?.CurrentStage ?? 1);
+        currentStage = StageRules.Effective(SceneServices.Live(SaveManger.instance)?.CurrentStage ?? 1);
         spawningInterval = currentStage;
         objectspeed = SpeedOfStage(currentStage);
         if (player == null || !player.IsAlive)
@@ -91,7 +91,7 @@ public sealed class FallingObjectSpawningManager : Component
         }
 
         var target = playerTrans.Position;
-        var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(target.X, 0, target.Z), WarningFieldOfView);
+        var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(target.X, 0, target.Z), WarningFieldOfView);
         decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(WarningTime);
 
         var thrown = Create(ObjToSpawn, launch.Position, launch.Rotation);

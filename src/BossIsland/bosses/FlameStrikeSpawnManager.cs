@@ -23,7 +23,7 @@ public sealed class FlameStrikeSpawnManager : Component
 
     protected override void OnFirstRun()
     {
-        var gm = Live.Of(GameSceneGM.instance);
+        var gm = SceneServices.Live(GameSceneGM.instance);
         if (gm != null)
         {
             spawnPoints = gm.flameStrikeSpawnPoints;
@@ -55,7 +55,7 @@ public sealed class FlameStrikeSpawnManager : Component
         for (int i = 0; i < n; i++)
         {
             var p = spawnPoints[listOfRandomNum[i]].Position;
-            var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(p.X, 0, p.Z), WarningFieldOfView);
+            var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(p.X, 0, p.Z), WarningFieldOfView);
             decal?.GetComponent<Effects.SetActiveFalseOverTime>()?.SetActiveFalse(WarningTime);
             yield return Wait.ForSeconds(0.1f);
         }
@@ -68,7 +68,7 @@ public sealed class FlameStrikeSpawnManager : Component
         {
             yield return Wait.ForSeconds(0.1f);
             var point = spawnPoints[listOfRandomNum[k]];
-            var strike = Live.Of(ObjectPoolingManager.instance)?.SpawnFromPool("Flame Strike", point.Position, point.Rotation, StrikeScale);
+            var strike = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnFromPool("Flame Strike", point.Position, point.Rotation, StrikeScale);
             if (strike != null)
             {
                 strike.Transform.EulerAngles = new Vector3(0, Random.Range(0, 360), 0);

@@ -81,6 +81,10 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
         agent ??= GetComponent<NavAgent>();
         animator ??= GetComponent<Animator>();
         enemyHealthScript ??= GetComponent<EnemyHealth>();
+        if (enemyHealthScript != null)
+        {
+            enemyHealthScript.Died += OnDied;
+        }
         InitializeTag();
     }
 
@@ -302,9 +306,9 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
         yield return Wait.NextFrame;
     }
 
-    protected override void OnFrame()
+    private void OnDied(EnemyHealth health)
     {
-        if (enemyHealthScript != null && enemyHealthScript.currentHealth <= 0 && GameSceneGM.enemyActivated && !gameOverCheck)
+        if (!gameOverCheck)
         {
             EnemyDead();
         }
@@ -319,7 +323,6 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
             agent.Halt();
         }
 
-        GameSceneGM.instance?.Victory();
         StopAllRoutines();
         gameOverCheck = true;
     }

@@ -86,6 +86,10 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
         agent ??= GetComponent<NavAgent>();
         animator ??= GetComponent<Animator>();
         enemyHealthScript ??= GetComponent<EnemyHealth>();
+        if (enemyHealthScript != null)
+        {
+            enemyHealthScript.Died += OnDied;
+        }
         smallWormSpawnManager ??= GetComponent<SmallWormSpawnManager>();
         rgbdy ??= GetComponent<PhysicsBody>();
         InitializeTag();
@@ -230,7 +234,7 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
                 AttacksBegun++;
                 agent.HaltAndDisable();
                 var at = playerTrans?.Position ?? Transform.Position;
-                var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 59);
+                var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 59);
                 decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
                 var ground = decal?.Transform.Position ?? at;
                 roundTargetSpawnPosition = new Vector3(ground.X, 0, ground.Z);
@@ -410,9 +414,9 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
         }
     }
 
-    protected override void OnFrame()
+    private void OnDied(EnemyHealth health)
     {
-        if (enemyHealthScript != null && enemyHealthScript.currentHealth <= 0 && GameSceneGM.enemyActivated && !gameOverCheck)
+        if (!gameOverCheck)
         {
             EnemyDead();
         }
@@ -427,7 +431,6 @@ public sealed class PinkQueenWormMovement : Component, IObjectWithTag, IAnimatio
             agent.Halt();
         }
 
-        Live.Of(GameSceneGM.instance)?.Victory();
         StopAllRoutines();
         gameOverCheck = true;
     }

@@ -1,13 +1,10 @@
-using BossIsland.Battle;
-using Engine.Core;
-
 namespace BossIsland.Bosses;
 
 /// <summary>
-/// Until a boss has its own controller: tags the boss "Enemy" and declares the victory, once, when its
-/// health is gone after the boss has been activated.
+/// Until a boss has its own controller: tags the boss "Enemy". Its death needs nothing more: the
+/// director hears the boss's health announce it and declares the victory, once.
 /// </summary>
-public sealed class PlaceholderBossDeath : Component, IObjectWithTag
+public sealed class PlaceholderBossDeath : Engine.Core.Component, IObjectWithTag
 {
     public EnemyHealth? enemyHealthScript;
     public bool gameOverCheck;
@@ -16,20 +13,13 @@ public sealed class PlaceholderBossDeath : Component, IObjectWithTag
     {
         InitializeTag();
         enemyHealthScript ??= GetComponent<EnemyHealth>();
+        if (enemyHealthScript != null)
+        {
+            enemyHealthScript.Died += _ => gameOverCheck = true;
+        }
     }
 
     public void InitializeTag() => SceneObject.Tag = "Enemy";
 
     protected override void OnFirstRun() => gameOverCheck = false;
-
-    protected override void OnFrame()
-    {
-        if (gameOverCheck || enemyHealthScript == null || !GameSceneGM.enemyActivated || enemyHealthScript.currentHealth > 0)
-        {
-            return;
-        }
-
-        gameOverCheck = true;
-        Live.Of(GameSceneGM.instance)?.Victory();
-    }
 }

@@ -67,6 +67,10 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         playerTrans = player?.Transform;
         animator ??= GetComponent<Animator>();
         enemyHealth ??= GetComponent<EnemyHealth>();
+        if (enemyHealth != null)
+        {
+            enemyHealth.Died += OnDied;
+        }
         agent ??= GetComponent<NavAgent>();
         InitializeTag();
     }
@@ -103,9 +107,9 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         }
     }
 
-    protected override void OnFrame()
+    private void OnDied(EnemyHealth health)
     {
-        if (enemyHealth != null && enemyHealth.currentHealth <= 0 && GameSceneGM.enemyActivated && !gameOverCheck)
+        if (!gameOverCheck)
         {
             state = State.Dead;
             StartRoutine(StateDead());
@@ -205,7 +209,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
 
     private IEnumerator<Wait> StateCastAttack()
     {
-        var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", Transform.Position, 118);
+        var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", Transform.Position, 118);
         decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
         yield return Wait.ForSeconds(1.5f);
         animator?.SetTrigger("castAttack");
@@ -216,7 +220,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
     {
         float y = Random.Range(0f, 360f);
         crossAttackRotation = new Vector3(90f, y, 0f);
-        var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("CrossProjector", Transform.Position, 100);
+        var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("CrossProjector", Transform.Position, 100);
         if (decal != null)
         {
             decal.Transform.Rotation = MathUtil.FromEulerDegrees(crossAttackRotation);
@@ -237,7 +241,6 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
     private IEnumerator<Wait> StateDead()
     {
         animator?.SetBool("death", true);
-        Live.Of(GameSceneGM.instance)?.Victory();
         StopAllRoutines();
         gameOverCheck = true;
         yield break;
@@ -245,7 +248,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
 
     private void RhombusWarning()
     {
-        var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnFromPool("RhombusProjector", Transform.Position, Transform.Rotation, Vector3.One);
+        var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnFromPool("RhombusProjector", Transform.Position, Transform.Rotation, Vector3.One);
         decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1f);
     }
 

@@ -78,6 +78,10 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
         agent ??= GetComponent<NavAgent>();
         animator ??= GetComponent<Animator>();
         enemyHealthScript ??= GetComponent<EnemyHealth>();
+        if (enemyHealthScript != null)
+        {
+            enemyHealthScript.Died += OnDied;
+        }
         flameStrikeSpawnManager ??= GetComponent<FlameStrikeSpawnManager>();
         dragonRigidbody ??= GetComponent<PhysicsBody>();
         InitializeTag();
@@ -207,7 +211,7 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
                 state = State.BiteAttack;
                 agent.HaltAndDisable();
                 var at = playerTrans?.Position ?? Transform.Position;
-                var decal = Live.Of(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 70);
+                var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 70);
                 decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
                 var ground = decal?.Transform.Position ?? at;
                 roundTargetSpawnPosition = new Vector3(ground.X, 0, ground.Z);
@@ -370,9 +374,9 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
         yield return Wait.NextFrame;
     }
 
-    protected override void OnFrame()
+    private void OnDied(EnemyHealth health)
     {
-        if (enemyHealthScript != null && enemyHealthScript.currentHealth <= 0 && GameSceneGM.enemyActivated && !gameOverCheck)
+        if (!gameOverCheck)
         {
             EnemyDead();
         }
@@ -393,7 +397,6 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
             EndBreath();
         }
 
-        Live.Of(GameSceneGM.instance)?.Victory();
         StopAllRoutines();
         gameOverCheck = true;
     }

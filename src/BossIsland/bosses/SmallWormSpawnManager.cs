@@ -20,7 +20,7 @@ public sealed class SmallWormSpawnManager : Component
 
     protected override void OnFirstRun()
     {
-        var gm = Live.Of(GameSceneGM.instance);
+        var gm = SceneServices.Live(GameSceneGM.instance);
         if (gm != null)
         {
             spawnPoints = gm.smallWormSpawnPoints;
@@ -31,7 +31,7 @@ public sealed class SmallWormSpawnManager : Component
     public void SpawnWormsEffect()
     {
         SpawnPointShuffle.Shuffle(listOfRandomNum, spawnPoints.Length, Random);
-        var pool = Live.Of(ObjectPoolingManager.instance);
+        var pool = SceneServices.Live(ObjectPoolingManager.instance);
         int n = SpawnPointShuffle.UsedCount(listOfRandomNum.Count);
         for (int i = 0; i < n; i++)
         {
@@ -44,7 +44,7 @@ public sealed class SmallWormSpawnManager : Component
     /// <summary>Places the worms on the points the last warnings marked.</summary>
     public void SpawnWorm()
     {
-        var pool = Live.Of(ObjectPoolingManager.instance);
+        var pool = SceneServices.Live(ObjectPoolingManager.instance);
         int n = SpawnPointShuffle.UsedCount(listOfRandomNum.Count);
         for (int i = 0; i < n; i++)
         {

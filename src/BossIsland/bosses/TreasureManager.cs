@@ -26,7 +26,7 @@ public sealed class TreasureManager : Component
     protected override void OnFirstRun()
     {
         // A stage outside the five shows stage 1's treasure, as the rest of the battle does.
-        currentStage = StageRules.Effective(Live.Of(SaveManger.instance)?.CurrentStage ?? 1);
+        currentStage = StageRules.Effective(SceneServices.Live(SaveManger.instance)?.CurrentStage ?? 1);
         spriteRenderer = GetComponent<MeshRenderer>();
         int index = currentStage - 1;
         if (spriteRenderer != null && index < sprites.Length && sprites[index] is { } picture)

@@ -21,7 +21,7 @@ public sealed class GlobalUIManager : Component
 
     public void OnClickEndAppYesBtn()
     {
-        (saveManger != null && saveManger.IsAlive ? saveManger : SaveManger.instance)?.Save();
+        SceneServices.Resolve(saveManger, SaveManger.instance)?.Save();
         Loop.Quit();
     }
 

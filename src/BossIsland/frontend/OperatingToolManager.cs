@@ -97,18 +97,17 @@ public sealed class OperatingToolManager : Component
     /// <summary>Adds 100 gems and 1000 coins (stopping at the largest count), saves, and refreshes the counters on screen.</summary>
     public void AddGemAndGold()
     {
-        if (!Development || SaveManger.instance is not { IsAlive: true } store)
+        if (!Development || SceneServices.Live(SaveManger.instance) is not { } store)
         {
             return;
         }
 
-        store.Gem = Saturating(store.Gem, GEMS_ADDED);
-        store.Coin = Saturating(store.Coin, COINS_ADDED);
+        store.Gem = PlayerDataLimits.AddSaturating(store.Gem, GEMS_ADDED);
+        store.Coin = PlayerDataLimits.AddSaturating(store.Coin, COINS_ADDED);
         store.Save();
         storeManager?.UpdateText();
         // The purse counters of the other panels would show the old amounts until the next visit.
         storeManager?.titleSceneGameManager?.UpdateText();
     }
 
-    private static int Saturating(int value, int add) => value > int.MaxValue - add ? int.MaxValue : value + add;
 }

@@ -46,7 +46,7 @@ public sealed class QuestManager : Component
     /// <summary>The weapon equipped when the scene was entered: the strength quest counts it for the whole visit.</summary>
     public int currentWeaponIndex;
 
-    private static SaveManger? Store => SaveManger.instance is { IsAlive: true } s ? s : null;
+    private static SaveManger? Store => SceneServices.Live(SaveManger.instance);
 
     protected override void OnFirstRun()
     {

@@ -15,9 +15,10 @@ namespace BossIsland.Frontend;
 /// </summary>
 public sealed class StoreManager : Component
 {
-    public const int STRENGTH_MAX = 50;
-    public const int SPEED_MAX = 25;
-    public const int INTELLIGENCE_MAX = 30;
+    // The caps live with the record's ranges, so the store and the save repair never disagree.
+    public const int STRENGTH_MAX = PlayerDataLimits.STRENGTH_LV_MAX;
+    public const int SPEED_MAX = PlayerDataLimits.SPEED_LV_MAX;
+    public const int INTELLIGENCE_MAX = PlayerDataLimits.INTELLIGENCE_LV_MAX;
     public const float RESULT_TIME = 2f;
 
     /// <summary>The weapon that cannot be bought: it is earned by beating the last stage.</summary>
@@ -47,7 +48,7 @@ public sealed class StoreManager : Component
     public SceneObject? no7QuestionMark;
 
     /// <summary>The save store: the one set in the scene while it lives, otherwise the scene's singleton.</summary>
-    private SaveManger? Store => savedData != null && savedData.IsAlive ? savedData : SaveManger.instance is { IsAlive: true } s ? s : null;
+    private SaveManger? Store => SceneServices.Resolve(savedData, SaveManger.instance);
 
     protected override void OnFirstRun()
     {
@@ -234,8 +235,8 @@ public sealed class StoreManager : Component
             return;
         }
 
-        store.Coin = SaturatingAdd(store.Coin, 1000);
-        store.Gem = SaturatingAdd(store.Gem, 100);
+        store.Coin = PlayerDataLimits.AddSaturating(store.Coin, 1000);
+        store.Gem = PlayerDataLimits.AddSaturating(store.Gem, 100);
         store.Save();
         UpdateText();
     }
@@ -346,7 +347,6 @@ public sealed class StoreManager : Component
 
     private static T? At<T>(T?[] items, int i) where T : class => i >= 0 && i < items.Length ? items[i] : null;
 
-    private static int SaturatingAdd(int a, int b) => (int)Math.Min(int.MaxValue, (long)a + b);
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 

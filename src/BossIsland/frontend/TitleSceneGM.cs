@@ -31,7 +31,7 @@ public sealed class TitleSceneGM : Component
     public SceneObject?[] panels = Array.Empty<SceneObject?>();
     public TitleSceneUIManager? titleSceneUIManager;
 
-    private static SaveManger? Store => SaveManger.instance != null && SaveManger.instance.IsAlive ? SaveManger.instance : null;
+    private static SaveManger? Store => SceneServices.Live(SaveManger.instance);
 
     protected override void OnFirstRun()
     {

@@ -20,6 +20,17 @@ public sealed class CoinGemManager : Component
 
     public void StartSpawningCoins() => StartRoutine(SpawnCoin());
 
+    /// <summary>A listener on every boss's health: each blow that lands starts a coin and a gem spill.</summary>
+    public static void SpillOnHit(Bosses.EnemyHealth health, int damage)
+    {
+        var drops = SceneServices.Live(instance);
+        if (drops != null && drops.IsActiveAndEnabled)
+        {
+            drops.StartSpawningCoins();
+            drops.StartSpawningGems();
+        }
+    }
+
     public void StartSpawningGems() => StartRoutine(SpawnGem());
 
     public IEnumerator<Wait> SpawnCoin()

@@ -56,8 +56,8 @@ public sealed class BattleEndPilot : Component
     /// <summary>One log line per battle: how it ended and where the record stands (the campaign's trace).</summary>
     private void Report()
     {
-        var gm = GameSceneGM.instance is { IsAlive: true } g ? g : null;
-        var store = Data.SaveManger.instance is { IsAlive: true } s ? s : null;
+        var gm = SceneServices.Live(GameSceneGM.instance);
+        var store = SceneServices.Live(Data.SaveManger.instance);
         if (gm == null || store == null)
         {
             return;

@@ -6,8 +6,9 @@ namespace BossIsland.Player;
 
 /// <summary>
 /// Shows the cooldown of the four action buttons as fill images (slots follow the record's skill list:
-/// attack, roll, skill 1, skill 2). The hero controller writes the timers; this only counts them down
-/// with game time and draws them: a fill of 0 just after an action starts, 1 when it is ready.
+/// attack, roll, skill 1, skill 2). It follows the hero controller's <see cref="ActionReadiness"/>: a
+/// cooldown the controller starts sets the slot's timers, which this counts down with game time and
+/// draws: a fill of 0 just after an action starts, 1 when it is ready.
 /// </summary>
 public sealed class ButtonCooltimeManager : Component
 {
@@ -36,6 +37,23 @@ public sealed class ButtonCooltimeManager : Component
         {
             float full = skills[i]?.skillCooltime ?? 0f;
             coolTime[i] = i >= 2 && i <= 3 ? full - shortening : full;
+        }
+    }
+
+    /// <summary>Shows the cooldowns that <paramref name="readiness"/> announces from now on.</summary>
+    public void Follow(ActionReadiness readiness) => readiness.CooldownStarted += OnCooldownStarted;
+
+    private void OnCooldownStarted(Input.GameAction action, float? full, float left)
+    {
+        int slot = ActionReadiness.SlotOf(action);
+        if (full is { } cool && slot < coolTime.Length)
+        {
+            coolTime[slot] = cool;
+        }
+
+        if (slot < leftTime.Length)
+        {
+            leftTime[slot] = left;
         }
     }
 

@@ -51,34 +51,17 @@ public sealed class PlayerAttack : Component
         enemyHealth = health;
         currentWeaponIndex = store.CurrentWeaponIndex;
         int ws = HitRules.WeaponStrength(store, currentWeaponIndex);
-        int str = store.StrengthLV;
-        int intel = store.IntelligenceLV;
-        int damage;
-        switch (attackType)
-        {
-            case AttackType.Basic:
-                int b = ws + 2 * str;
-                damage = b + b * AdditionalDamagePercentage() / 100;
-                break;
-            case AttackType.Skill1:
-                damage = 3 * (ws + intel + 2 * str);
-                break;
-            case AttackType.Skill2:
-                damage = 4 * (ws + intel + 2 * str);
-                break;
-            default:
-                damage = 0;
-                break;
-        }
-
+        // Only the combo swing draws its bonus, before the spread.
+        int bonus = attackType == AttackType.Basic ? AdditionalDamagePercentage() : 0;
+        int damage = BattleRules.MeleeDamage(attackType, ws, store.StrengthLV, store.IntelligenceLV, bonus);
         damageToGive = damage;
         int final = damage + Random.Range(-5, 5);
         HitRules.LandHit(health, store, final);
 
         var at = hitTrans != null ? hitTrans.Position : Transform.Position;
         HitRules.Burst(this, fireworkParticles, 0, at, Transform.Rotation);
-        Live.Of(DamageTextManager.instance)?.DisplayDamageText(final);
-        Live.Of(AudioManager.instance)?.ExplosionSound();
+        SceneServices.Live(DamageTextManager.instance)?.DisplayDamageText(final);
+        SceneServices.Live(AudioManager.instance)?.ExplosionSound();
         HitRules.Shake();
 
         // One swing or dash lands once: the volume waits for the next "enable" event.
@@ -115,7 +98,7 @@ internal static class HitRules
             return false;
         }
 
-        var s = Live.Of(SaveManger.instance);
+        var s = SceneServices.Live(SaveManger.instance);
         var h = other.SceneObject.GetComponentInParent<EnemyHealth>();
         if (s == null || h == null)
         {
@@ -133,17 +116,10 @@ internal static class HitRules
         return index >= 0 && index < weapons.Count ? weapons[index].weaponStrength : 0;
     }
 
-    /// <summary>The boss loses the damage, a coin and a gem spill start, and the hit is counted.</summary>
+    /// <summary>The boss takes the blow (its health's listeners spill the drops) and the hit is counted.</summary>
     public static void LandHit(EnemyHealth health, SaveManger store, int damage)
     {
         health.Hit(damage);
-        var drops = Live.Of(CoinGemManager.instance);
-        if (drops != null && drops.IsActiveAndEnabled)
-        {
-            drops.StartSpawningCoins();
-            drops.StartSpawningGems();
-        }
-
         store.TotalHits = PlayerDataLimits.AddSaturating(store.TotalHits, 1);
     }
 
@@ -159,5 +135,5 @@ internal static class HitRules
         owner.Destroy(fx, 2f);
     }
 
-    public static void Shake() => Live.Of(CameraManager.instance)?.CameraShake(0.4f, 0.8f, 13);
+    public static void Shake() => SceneServices.Live(CameraManager.instance)?.CameraShake(0.4f, 0.8f, 13);
 }

@@ -10,14 +10,8 @@ namespace BossIsland.Player;
 /// <summary>The skill bullet: the first boss body it meets takes the damage, then the bullet is gone.</summary>
 public sealed class PlayerBulletSkillAttack : Component
 {
-    public enum BulletType
-    {
-        Basic = 0,
-        Skill1 = 1,
-        Skill2 = 2,
-    }
-
-    public BulletType bulletType;
+    /// <summary>The bullet's kind is the melee volumes' kind: one list of the hero's blows.</summary>
+    public PlayerAttack.AttackType bulletType;
     public Transform? enemyTrans;
     public EnemyHealth? enemyHealth;
     public int damageToGive;
@@ -36,33 +30,17 @@ public sealed class PlayerBulletSkillAttack : Component
         enemyHealth = health;
         currentWeaponIndex = store.CurrentWeaponIndex;
         int ws = HitRules.WeaponStrength(store, currentWeaponIndex);
-        int str = store.StrengthLV;
-        int intel = store.IntelligenceLV;
-        int damage;
-        switch (bulletType)
+        int damage = BattleRules.BulletDamage(bulletType, ws, store.StrengthLV, store.IntelligenceLV);
+        if (bulletType is PlayerAttack.AttackType.Basic or PlayerAttack.AttackType.Skill1 or PlayerAttack.AttackType.Skill2)
         {
-            case BulletType.Basic:
-                damage = ws + 2 * str;
-                numOfBulletType = 0;
-                break;
-            case BulletType.Skill1:
-                damage = 2 * (ws + intel + 2 * str);
-                numOfBulletType = 1;
-                break;
-            case BulletType.Skill2:
-                damage = 2 * (ws + intel + 2 * str);
-                numOfBulletType = 2;
-                break;
-            default:
-                damage = 0;
-                break;
+            numOfBulletType = (int)bulletType;
         }
 
         damageToGive = damage + Random.Range(-5, 10);
         HitRules.LandHit(health, store, damageToGive);
         HitRules.Burst(this, fireworkParticles, numOfBulletType, enemyTrans.Position, enemyTrans.Rotation);
-        Live.Of(AudioManager.instance)?.ExplosionSound();
-        Live.Of(DamageTextManager.instance)?.DisplayDamageText(damageToGive);
+        SceneServices.Live(AudioManager.instance)?.ExplosionSound();
+        SceneServices.Live(DamageTextManager.instance)?.DisplayDamageText(damageToGive);
         HitRules.Shake();
         Destroy(SceneObject);
     }

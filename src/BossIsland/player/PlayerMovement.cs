@@ -19,6 +19,12 @@ namespace BossIsland.Player;
 /// hero's clips. Also plays the knock-down, the death, the fall and the victory pose.
 /// </summary>
 /// <remarks>
+/// Input reaches the hero as actions: each of the four has one entry (<see cref="BasicAttack"/>,
+/// <see cref="SkillAttackOne"/> for the bullet, <see cref="SkillAttackTwo"/> for the dash,
+/// <see cref="Roll"/>), and <see cref="Act"/> picks the entry for a <see cref="GameAction"/>. The keys and
+/// the pad call <see cref="Act"/> (even while the action's button cools down); the HUD's buttons call the
+/// entries through their listeners. Cooldowns are state, <see cref="Readiness"/>, that the HUD shows: the
+/// controller never touches a button.
 /// Every action checks <see cref="alive"/>, <see cref="controllerActive"/>, not <see cref="acting"/> and
 /// that the controller is switched on first, so a press during another action, during the countdown or
 /// while paused is dropped. <see cref="acting"/> is cleared by the action's
@@ -82,6 +88,9 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
 
     private Dictionary<string, Action>? animationEvents;
 
+    /// <summary>Which actions are ready, announced to the HUD's buttons and cooldown fills.</summary>
+    public ActionReadiness Readiness { get; } = new();
+
     protected override void OnCreated()
     {
         playerRigidbody = GetComponent<PhysicsBody>();
@@ -143,24 +152,13 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
                 v = input.GetAxisRaw("Vertical");
             }
 
-            if (GameBindings.Pressed(input, GameAction.Attack))
+            // The keys and the pad go straight to the actions, in this order within a frame.
+            for (int i = 0; i < KeyOrder.Length; i++)
             {
-                attackBtn?.Click();
-            }
-
-            if (GameBindings.Pressed(input, GameAction.Skill1))
-            {
-                skillAttack1Btn?.Click();
-            }
-
-            if (GameBindings.Pressed(input, GameAction.Skill2))
-            {
-                skillAttack2Btn?.Click();
-            }
-
-            if (GameBindings.Pressed(input, GameAction.Roll))
-            {
-                dashBtn?.Click();
+                if (GameBindings.Pressed(input, KeyOrder[i]))
+                {
+                    Act(KeyOrder[i]);
+                }
             }
         }
 
@@ -171,6 +169,8 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
             animator.SetFloat("AnimSpeed", animClipSpeed);
         }
     }
+
+    private static readonly GameAction[] KeyOrder = { GameAction.Attack, GameAction.Skill1, GameAction.Skill2, GameAction.Roll };
 
     private void ReadJoystick()
     {
@@ -260,6 +260,36 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     /// </summary>
     private bool CanAct => alive && controllerActive && !acting && IsActiveAndEnabled;
 
+    /// <summary>
+    /// The one way in for input that is not a HUD button (keys, pad, a replay): runs the entry of
+    /// <paramref name="action"/> and says whether it started (false: dropped by the checks, or not one of the four).
+    /// </summary>
+    public bool Act(GameAction action)
+    {
+        if (ActionReadiness.SlotOf(action) < 0 || !CanAct)
+        {
+            return false;
+        }
+
+        switch (action)
+        {
+            case GameAction.Attack:
+                BasicAttack();
+                break;
+            case GameAction.Skill1:
+                SkillAttackOne();
+                break;
+            case GameAction.Skill2:
+                SkillAttackTwo();
+                break;
+            default:
+                Roll();
+                break;
+        }
+
+        return true;
+    }
+
     /// <summary>The attack button (key J): the next swing of the three-hit combo.</summary>
     public void BasicAttack()
     {
@@ -297,8 +327,8 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         // The speed reaches the animator before it next advances, so the swing starts at its own pace.
         animator?.SetFloat("AnimSpeed", animClipSpeed);
         StartRoutine(EndOfAnimation("BasicAttack", duration, 0));
-        SetCooltime(0, duration, duration);
-        SetInteractable(attackBtn, false);
+        Readiness.StartCooldown(GameAction.Attack, duration, duration);
+        Readiness.Set(GameAction.Attack, false);
     }
 
     /// <summary>Skill 1 (key K): a cast that sends a bullet forward at its "SpawnSkillAttackOneBullet" event.</summary>
@@ -311,9 +341,9 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
 
         acting = true;
         AudioManager.instance?.SoundActivate("skill1sound");
-        SetLeftTime(2, SkillCooltime(2) - 0.5f * IntelligenceLevel);
+        Readiness.StartCooldown(GameAction.Skill1, null, SkillCooltime(2) - 0.5f * IntelligenceLevel);
         animator?.SetBool("SkillAttack1", true);
-        SetInteractable(skillAttack1Btn, false);
+        Readiness.Set(GameAction.Skill1, false);
         StartRoutine(SkillAttackOneBtnCoolTime());
         StartRoutine(EndOfAnimation("SkillAttack1", SKILL1_DURATION, 0));
     }
@@ -328,9 +358,9 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
 
         acting = true;
         AudioManager.instance?.SoundActivate("skill2sound");
-        SetLeftTime(3, SkillCooltime(3) - 0.5f * IntelligenceLevel);
+        Readiness.StartCooldown(GameAction.Skill2, null, SkillCooltime(3) - 0.5f * IntelligenceLevel);
         animator?.SetBool("SkillAttack2", true);
-        SetInteractable(skillAttack2Btn, false);
+        Readiness.Set(GameAction.Skill2, false);
         StartRoutine(SkillAttackTwoBtnCoolTime());
         StartRoutine(EndOfAnimation("SkillAttack2", SKILL2_DURATION, 0));
     }
@@ -343,11 +373,11 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
             return;
         }
 
-        SetInteractable(dashBtn, false);
+        Readiness.Set(GameAction.Roll, false);
         acting = true;
         PlayerHealth.hitable = false;
         AudioManager.instance?.SoundActivate("dashsound");
-        SetLeftTime(1, SkillCooltime(1));
+        Readiness.StartCooldown(GameAction.Roll, null, SkillCooltime(1));
         animator?.SetBool("Roll", true);
         StartRoutine(RollBtnCoolTime());
         StartRoutine(EndOfAnimation("Roll", ROLL_DURATION, 0));
@@ -367,19 +397,19 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     private IEnumerator<Wait> SkillAttackOneBtnCoolTime()
     {
         yield return Wait.ForSeconds(SkillCooltime(2) - 0.5f * IntelligenceLevel);
-        SetInteractable(skillAttack1Btn, true);
+        Readiness.Set(GameAction.Skill1, true);
     }
 
     private IEnumerator<Wait> SkillAttackTwoBtnCoolTime()
     {
         yield return Wait.ForSeconds(SkillCooltime(3) - 0.5f * IntelligenceLevel);
-        SetInteractable(skillAttack2Btn, true);
+        Readiness.Set(GameAction.Skill2, true);
     }
 
     private IEnumerator<Wait> RollBtnCoolTime()
     {
         yield return Wait.ForSeconds(SkillCooltime(1));
-        SetInteractable(dashBtn, true);
+        Readiness.Set(GameAction.Roll, true);
     }
 
     private IEnumerator<Wait> EndOfAnimation(string type, float time, float frame)
@@ -396,7 +426,7 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
                 break;
             case "BasicAttack":
                 animator?.SetBool("Attacking", false);
-                SetInteractable(attackBtn, true);
+                Readiness.Set(GameAction.Attack, true);
                 SetColliderEnabled(basicAttackSphereCollider, false);
                 break;
             case "Roll":
@@ -489,7 +519,7 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         var shot = bullet.GetComponent<PlayerBulletSkillAttack>();
         if (shot != null)
         {
-            shot.bulletType = PlayerBulletSkillAttack.BulletType.Skill1;
+            shot.bulletType = PlayerAttack.AttackType.Skill1;
         }
 
         Destroy(bullet, 1.1f);
@@ -519,8 +549,8 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         animator?.SetBool("SkillAttack1", false);
         animator?.SetBool("SkillAttack2", false);
         animator?.SetBool("Roll", false);
-        SetInteractable(attackBtn, true);
-        SetInteractable(dashBtn, true);
+        Readiness.Set(GameAction.Attack, true);
+        Readiness.Set(GameAction.Roll, true);
         PlayerHealth.hitable = false;
         StartRoutine(EndOfAnimation("Tumble", TUMBLE_DURATION, 0));
     }
@@ -558,39 +588,6 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         if (template != null)
         {
             Destroy(Create(template, Transform.Position, Transform.Rotation), life);
-        }
-    }
-
-    private void SetCooltime(int slot, float cool, float left)
-    {
-        var c = BtnCooltimeScript;
-        if (c == null)
-        {
-            return;
-        }
-
-        if (slot < c.coolTime.Length)
-        {
-            c.coolTime[slot] = cool;
-        }
-
-        SetLeftTime(slot, left);
-    }
-
-    private void SetLeftTime(int slot, float left)
-    {
-        var c = BtnCooltimeScript;
-        if (c != null && slot < c.leftTime.Length)
-        {
-            c.leftTime[slot] = left;
-        }
-    }
-
-    private static void SetInteractable(UIButton? button, bool on)
-    {
-        if (button != null && button.IsAlive)
-        {
-            button.Interactable = on;
         }
     }
 

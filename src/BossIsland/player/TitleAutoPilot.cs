@@ -31,7 +31,7 @@ public sealed class TitleAutoPilot : Component
 
     protected override void OnFirstRun() => StartRoutine(Play());
 
-    private static SaveManger? Store => SaveManger.instance is { IsAlive: true } s ? s : null;
+    private static SaveManger? Store => SceneServices.Live(SaveManger.instance);
 
     private IEnumerator<Wait> Play()
     {

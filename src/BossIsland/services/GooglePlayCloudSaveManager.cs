@@ -223,7 +223,7 @@ public sealed class GooglePlayCloudSaveManager : Component
     /// <summary>Reloads the title scene.</summary>
     public void RestartGame() => sceneTransition?.TitleScene();
 
-    private SaveManger? Store => saveManger != null && saveManger.IsAlive ? saveManger : SaveManger.instance;
+    private SaveManger? Store => SceneServices.Resolve(saveManger, SaveManger.instance);
 
     private void OpenSavedGame() =>
         PlayGames.Active(Loop)!.OpenSlot(saveFileName, SlotSource.CacheOrNetwork, SlotConflictRule.LongestPlayedTime, SavedGameOpened);

@@ -221,7 +221,7 @@ public class BossVisualsTests
         var boss = f.Gm.EnemySpawned!;
         var fade = boss.GetComponentInChildren<EnemyTransparentManager>()!;
         TransparentManager.transparentActivation = false;
-        boss.GetComponent<EnemyHealth>()!.currentHealth = 0;
+        boss.GetComponent<EnemyHealth>()!.Hit(1_000_000);
         f.Frames(2);
         Assert.True(GameSceneGM.victory);
         f.StartTime = f.Loop.Clock.Time;

@@ -272,7 +272,7 @@ public class DragonTests
     {
         using var f = new GameFixture { ToughHero = true }.StartBattle(stage);
         f.RunUntil(4.2f);
-        f.Gm.EnemySpawned!.GetComponent<EnemyHealth>()!.currentHealth = 0;
+        f.Gm.EnemySpawned!.GetComponent<EnemyHealth>()!.Hit(1_000_000);
         f.Frames(2);
         Assert.True(GameSceneGM.victory);
         Assert.False(f.Store.ReturnWeaponPurchase(6));
@@ -306,7 +306,7 @@ public class DragonTests
         f.RunUntil(9.5f);
         Assert.True(dragon.fireBreath!.ActiveSelf);
         int victories = f.Store.TotalVictories;
-        dragon.enemyHealthScript!.currentHealth = 0;
+        dragon.enemyHealthScript!.Hit(1_000_000);
         f.Frames(2);
         Assert.Equal(RedDragonMovement.State.Dead, dragon.state);
         Assert.True(dragon.GetComponent<Animator>()!.GetBool("death"));

@@ -140,7 +140,7 @@ public class GolemTests
         Assert.Same(golem.SceneObject, ring.Parent);
 
         int victories = f.Store.TotalVictories;
-        golem.enemyHealthScript!.currentHealth = 0;
+        golem.enemyHealthScript!.Hit(1_000_000);
         f.Frames(5);
         Assert.Equal(BlueGolemMovement.State.Dead, ((BlueGolemMovement)golem).state);
         Assert.True(golem.GetComponent<Animator>()!.GetBool("death"));
@@ -158,7 +158,7 @@ public class GolemTests
         using var _ = f;
         f.Frames(2);
         var golem = f.Loop.Scene.FindComponent<GolemController>()!;
-        golem.enemyHealthScript!.currentHealth = 0;
+        golem.enemyHealthScript!.Hit(1_000_000);
         f.RunUntil(3.9f);
         Assert.False(golem.gameOverCheck);
         Assert.False(GameSceneGM.victory);

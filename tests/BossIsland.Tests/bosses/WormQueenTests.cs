@@ -273,7 +273,7 @@ public class WormQueenTests
 
         Assert.True(f.Loop.Clock.Time < 30f, "the boss never attacked");
         int victories = f.Store.TotalVictories;
-        health.currentHealth = 0;
+        health.Hit(1_000_000);
         f.Frames(3);
         Assert.True(GameSceneGM.victory);
         Assert.True(animator.GetBool("death"));

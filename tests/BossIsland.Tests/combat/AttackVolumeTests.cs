@@ -1,6 +1,7 @@
 using System.Numerics;
 using BossIsland.Bosses;
 using BossIsland.Player;
+using BossIsland.Tests.Support;
 using Engine.Core;
 using Engine.Physics;
 
@@ -11,7 +12,7 @@ public class AttackVolumeTests
     private static readonly Vector3 VolumeAt = new(8, 1, 0);
 
     /// <summary>A harmful ball at <see cref="VolumeAt"/>, under an effect object when <paramref name="parented"/>.</summary>
-    private static (SceneObject Volume, SceneObject? Effect, EnemyAttack Attack) Hazard(CombatWorld w, bool parented)
+    private static (SceneObject Volume, SceneObject? Effect, EnemyAttack Attack) Hazard(GameFixture w, bool parented)
     {
         SceneObject? effect = parented ? w.Scene.CreateObject("Effect") : null;
         var volume = w.Scene.CreateObject("Volume", effect);
@@ -24,22 +25,22 @@ public class AttackVolumeTests
         return (volume, effect, attack);
     }
 
-    private static void Enter(CombatWorld w)
+    private static void Enter(GameFixture w)
     {
         w.Hero.Transform.Position = VolumeAt - new Vector3(0, 1, 0);
         w.Frame();
     }
 
-    private static void Leave(CombatWorld w)
+    private static void Leave(GameFixture w)
     {
-        w.Hero.Transform.Position = CombatWorld.Away;
+        w.Hero.Transform.Position = GameFixture.Away;
         w.Frame();
     }
 
     [Fact]
     public void An_untouchable_hero_dodges_on_the_way_in_and_out_and_the_volume_stays()
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         var (volume, _, attack) = Hazard(w, parented: false);
         PlayerHealth.hitable = false;
 
@@ -64,7 +65,7 @@ public class AttackVolumeTests
     [InlineData(true, false, false, true, true)]
     public void A_hit_removes_what_the_flags_say(bool parented, bool isDestroyed, bool isSetActiveFalse, bool volumeAlive, bool volumeActive)
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         var (volume, effect, attack) = Hazard(w, parented);
         attack.isDestroyed = isDestroyed;
         attack.isSetActiveFalse = isSetActiveFalse;
@@ -84,7 +85,7 @@ public class AttackVolumeTests
     [Fact]
     public void Colliders_that_are_not_the_hero_are_ignored()
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         var (volume, _, attack) = Hazard(w, parented: false);
         var drop = w.Scene.CreateObject("Coin");
         drop.Tag = "Coin";

@@ -17,7 +17,7 @@ public class BossHealthTests
     [Fact]
     public void Bar_and_label_follow_the_record_and_the_hits()
     {
-        using var w = new CombatWorld(r => r.EnemyList[0].health = 1500);
+        using var w = GameFixture.Arena(r => r.EnemyList[0].health = 1500);
         Assert.Equal(1500f, w.Boss.maxHealth);
         Assert.Equal(1500f, w.Bar.Max);
         Assert.Equal(1500f, w.Bar.Value);
@@ -30,18 +30,20 @@ public class BossHealthTests
     }
 
     [Fact]
-    public void Health_below_zero_is_clamped_by_the_next_frame_and_the_fade_starts_once()
+    public void A_blow_past_zero_clamps_at_once_tells_every_listener_and_starts_the_fade_once()
     {
-        using var w = new CombatWorld(r => r.EnemyList[0].health = 1000);
+        using var w = GameFixture.Arena(r => r.EnemyList[0].health = 1000);
         var normal = w.BossBody.GetComponent<Engine.Rendering.MeshRenderer>()!.Material;
+        var blows = new List<(float Health, int Damage)>();
+        w.Boss.Damaged += (h, damage) => blows.Add((h.currentHealth, damage));
         w.Boss.Hit(600);
         w.Boss.Hit(900);
-        Assert.Equal(-500f, w.Boss.currentHealth);
-        w.Frame();
         Assert.Equal(0f, w.Boss.currentHealth);
+        Assert.Equal(new[] { (400f, 600), (0f, 900) }, blows);
         Assert.Equal("0 / 1000", w.BarLabel.Text);
         Assert.Equal(0f, w.Bar.Value);
         Assert.True(w.BossFade.isTransparent);
+        w.Frame();
 
         // The body turns see-through 1.5 s after the health reached zero, and stays so.
         w.Seconds(1.4f);
@@ -91,5 +93,29 @@ public class BossHealthTests
         f.RunUntil(8f);
         Assert.Equal(1, f.Store.TotalVictories);
         Assert.Contains("\"bossHealth\":0", BattleSummary.Json(f.Loop), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_death_is_announced_once_in_the_frame_after_the_blow_that_empties_the_health()
+    {
+        using var w = GameFixture.Arena(r => r.EnemyList[0].health = 1000);
+        GameSceneGM.enemyActivated = true;
+        int deaths = 0;
+        w.Boss.Died += _ => deaths++;
+        w.Boss.Hit(999);
+        w.Frames(3);
+        Assert.Equal(0, deaths);
+        Assert.False(w.Boss.IsDead);
+
+        // Both blows of one step land; the death waits for the frame step and comes once.
+        w.Boss.Hit(600);
+        w.Boss.Hit(900);
+        Assert.Equal(0, deaths);
+        w.Frame();
+        Assert.Equal(1, deaths);
+        Assert.True(w.Boss.IsDead);
+        w.Boss.Hit(10);
+        w.Frames(3);
+        Assert.Equal(1, deaths);
     }
 }

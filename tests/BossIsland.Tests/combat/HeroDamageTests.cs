@@ -1,5 +1,6 @@
 using BossIsland.Battle;
 using BossIsland.Player;
+using BossIsland.Tests.Support;
 
 namespace BossIsland.Tests.Combat;
 
@@ -17,7 +18,7 @@ public class HeroDamageTests
     [InlineData(PlayerAttack.AttackType.Skill1, 0, 30, 25, 34)]
     public void Melee_damage_before_and_after_the_spread(PlayerAttack.AttackType type, int combo, int before, int lowest, int highest)
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         w.PlentyOfHealth();
         w.Melee.attackType = type;
         PlayerMovement.comboAttackNum = combo;
@@ -39,12 +40,12 @@ public class HeroDamageTests
     }
 
     [Theory]
-    [InlineData(PlayerBulletSkillAttack.BulletType.Skill1, 1, 15, 29)]
-    [InlineData(PlayerBulletSkillAttack.BulletType.Skill2, 2, 15, 29)]
-    [InlineData(PlayerBulletSkillAttack.BulletType.Basic, 0, 5, 19)]
-    public void Bullet_damage_range_and_the_bullet_is_spent(PlayerBulletSkillAttack.BulletType type, int burst, int lowest, int highest)
+    [InlineData(PlayerAttack.AttackType.Skill1, 1, 15, 29)]
+    [InlineData(PlayerAttack.AttackType.Skill2, 2, 15, 29)]
+    [InlineData(PlayerAttack.AttackType.Basic, 0, 5, 19)]
+    public void Bullet_damage_range_and_the_bullet_is_spent(PlayerAttack.AttackType type, int burst, int lowest, int highest)
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         w.PlentyOfHealth();
         var seen = new SortedSet<int>();
         for (int i = 0; i < Swings; i++)
@@ -64,7 +65,7 @@ public class HeroDamageTests
     [Fact]
     public void Weapon_and_levels_are_read_at_each_hit()
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         w.PlentyOfHealth();
         w.Swing();
         Assert.Equal(10, w.Melee.damageToGive);
@@ -87,7 +88,7 @@ public class HeroDamageTests
     [Fact]
     public void A_swing_lands_once_even_on_two_body_parts()
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         w.PlentyOfHealth();
         // A second body part right beside the first, inside the same swing's reach.
         var arm = w.Scene.CreateObject("Arm", w.Boss.SceneObject);
@@ -115,12 +116,12 @@ public class HeroDamageTests
     [InlineData(false, true)]
     public void No_damage_once_the_fight_is_decided(bool victory, bool gameover)
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         w.PlentyOfHealth();
         GameSceneGM.victory = victory;
         GameSceneGM.gameover = gameover;
         Assert.Equal(0, w.Swing());
-        w.Shoot(PlayerBulletSkillAttack.BulletType.Skill1, out int lost);
+        w.Shoot(PlayerAttack.AttackType.Skill1, out int lost);
         Assert.Equal(0, lost);
         Assert.Equal(0, w.Store.TotalHits);
         Assert.Equal(string.Empty, w.Message.Text);
@@ -130,7 +131,7 @@ public class HeroDamageTests
     [Fact]
     public void The_volume_starts_switched_off_and_other_tags_are_ignored()
     {
-        using var w = new CombatWorld();
+        using var w = GameFixture.Arena();
         w.PlentyOfHealth();
         Assert.False(w.MeleeVolume.Enabled);
         w.BossBody.Tag = "Enemy";

@@ -33,7 +33,7 @@ public class PoolTests
     });
 
     /// <summary>A scene holding only a pool, built when the pool first runs.</summary>
-    private static ObjectPoolingManager Pool(TestWorld w, bool withParent, params ObjectPoolingManager.Pool[] pools)
+    private static ObjectPoolingManager Pool(GameFixture w, bool withParent, params ObjectPoolingManager.Pool[] pools)
     {
         w.Loop.RegisterScene("Pool", s =>
         {
@@ -42,14 +42,14 @@ public class PoolTests
             pool.pools.AddRange(pools);
         });
         w.Loop.LoadSceneNow("Pool");
-        w.Loop.Step(TestWorld.Frame);
+        w.Loop.Step(GameFixture.Dt);
         return ObjectPoolingManager.instance!;
     }
 
     [Fact]
     public void Copies_come_out_in_strict_rotation_even_while_still_in_use()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var pool = Pool(w, true, new ObjectPoolingManager.Pool { tag = "Thing", prefab = Thing, size = 3 });
         var parent = w.Loop.Scene.Find("PooledObjects")!;
         Assert.Equal(3, parent.Children.Count);
@@ -73,7 +73,7 @@ public class PoolTests
     [Fact]
     public void A_projector_hangs_ten_units_above_the_point_with_the_given_field_of_view()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var pool = Pool(w, false, new ObjectPoolingManager.Pool { tag = "RoundProjector", prefab = Decal, size = 2 });
         var decal = pool.SpawnProjectorFromPool("RoundProjector", new Vector3(4, 0, -3), 25)!;
         Assert.Equal(new Vector3(4, 10, -3), decal.Transform.Position);
@@ -88,7 +88,7 @@ public class PoolTests
     [Fact]
     public void Unknown_tags_give_nothing_and_a_repeated_tag_stops_the_build()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var pool = Pool(w, false,
             new ObjectPoolingManager.Pool { tag = "Thing", prefab = Thing, size = 1 },
             new ObjectPoolingManager.Pool { tag = "Thing", prefab = Thing, size = 1 },
@@ -103,7 +103,7 @@ public class PoolTests
     [Fact]
     public void Early_switch_off_wins_and_does_not_reach_the_next_use()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var pool = Pool(w, false, new ObjectPoolingManager.Pool { tag = "RoundProjector", prefab = Decal, size = 1 });
         float start = w.Loop.Clock.Time;
         var decal = pool.SpawnProjectorFromPool("RoundProjector", Vector3.Zero, 25)!;

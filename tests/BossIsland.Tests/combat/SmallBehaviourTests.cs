@@ -22,7 +22,7 @@ public class SmallBehaviourTests
         }
     }
 
-    private static SceneObject Load(TestWorld w, Action<Scene> build)
+    private static SceneObject Load(GameFixture w, Action<Scene> build)
     {
         SceneObject? made = null;
         w.Loop.RegisterScene("Bits", s =>
@@ -40,7 +40,7 @@ public class SmallBehaviourTests
     [Fact]
     public void Left_alone_an_activated_object_switches_off_after_five_seconds()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var o = Load(w, s => { });
         o.AddComponent<SetActiveFalseOverTime>();
         w.StepSeconds(4.95f);
@@ -52,7 +52,7 @@ public class SmallBehaviourTests
     [Fact]
     public void Destruction_waits_for_game_time_to_run()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var o = Load(w, s => { });
         var child = w.Loop.Scene.CreateObject("Child", o);
         o.AddComponent<DestroyOverTime>().destroyTime = 1f;
@@ -71,11 +71,11 @@ public class SmallBehaviourTests
     [InlineData(-8f)]
     public void A_billboard_turns_only_about_the_vertical_and_shows_its_back_to_the_camera(float height)
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var o = Load(w, s => { });
         o.Transform.Position = new Vector3(3, height, 4);
         o.AddComponent<FaceTheCamera>();
-        w.Loop.Step(TestWorld.Frame);
+        w.Loop.Step(GameFixture.Dt);
         var t = o.Transform;
         Assert.Equal(1f, Vector3.Dot(t.Up, Vector3.UnitY), 4);
         // The camera sits at the origin: forward points horizontally away from it.
@@ -86,7 +86,7 @@ public class SmallBehaviourTests
     [Fact]
     public void Texture_scrolls_with_game_time_on_its_own_material()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var shared = new Material();
         var o = Load(w, s => { });
         o.AddComponent<MeshRenderer>().Material = shared;
@@ -102,7 +102,7 @@ public class SmallBehaviourTests
     [Fact]
     public void An_image_fades_in_over_two_seconds_from_its_own_alpha()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         w.Loop.AddSystem(new TweenSystem());
         var o = Load(w, s => { });
         var image = o.AddComponent<UIImage>();
@@ -119,7 +119,7 @@ public class SmallBehaviourTests
     [InlineData(true)]
     public void The_frame_counter_lives_only_in_a_development_build(bool editor)
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         w.Loop.IsEditor = editor;
         w.Loop.Clock.TargetFrameRate = 30;
         UIText? label = null;
@@ -143,7 +143,7 @@ public class SmallBehaviourTests
     [Fact]
     public void Each_press_of_q_writes_the_next_numbered_screenshot_into_the_data_folder()
     {
-        using var w = new TestWorld();
+        using var w = GameFixture.Bare();
         var capture = new FakeCapture();
         w.Loop.SetService<IScreenCapture>(capture);
         ScreenShotManager.counter = 0;

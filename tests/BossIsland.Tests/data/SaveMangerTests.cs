@@ -9,7 +9,7 @@ public class SaveMangerTests
     private const string Saved = "GAME SAVED ";
     private const string Loaded = "GAME LOADED";
 
-    private static SaveManger Start(TestWorld world)
+    private static SaveManger Start(GameFixture world)
     {
         world.Loop.RegisterScene("T", s =>
         {
@@ -20,9 +20,9 @@ public class SaveMangerTests
         return SaveManger.instance!;
     }
 
-    private static string DesktopFile(TestWorld world) => Path.Combine(world.Folder, "Saves", "data.json");
+    private static string DesktopFile(GameFixture world) => Path.Combine(world.Folder, "Saves", "data.json");
 
-    private static void WriteSaveFile(TestWorld world, string text)
+    private static void WriteSaveFile(GameFixture world, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(DesktopFile(world))!);
         File.WriteAllText(DesktopFile(world), text);
@@ -31,14 +31,14 @@ public class SaveMangerTests
     [Fact]
     public void First_run_writes_the_default_record_at_creation_and_again_when_it_first_runs()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         Assert.False(Directory.Exists(Path.Combine(world.Folder, "Saves")));
 
         var store = Start(world);
         Assert.Equal(new[] { Saved }, world.LogLines);
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
 
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         Assert.Equal(new[] { Saved, Saved }, world.LogLines);
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, store.GetSaveString());
@@ -49,7 +49,7 @@ public class SaveMangerTests
     [Fact]
     public void An_existing_file_is_loaded_at_creation_and_rewritten_in_the_store_layout()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var text = PlayerDataJsonTests.DefaultJson.Replace("\"coin\":0", "\"coin\":42", StringComparison.Ordinal)
             .Replace(",", ",\n  ", StringComparison.Ordinal);
         WriteSaveFile(world, text);
@@ -59,7 +59,7 @@ public class SaveMangerTests
         Assert.Equal(42, store.Coin);
         Assert.Equal(text, store.GetSaveString());
 
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         Assert.Equal(new[] { Loaded, Saved }, world.LogLines);
         Assert.Equal(PlayerDataJsonTests.DefaultJson.Replace("\"coin\":0", "\"coin\":42", StringComparison.Ordinal), File.ReadAllText(DesktopFile(world)));
         Assert.Empty(Directory.GetFiles(Path.Combine(world.Folder, "Saves"), "*.bad-*"));
@@ -68,9 +68,9 @@ public class SaveMangerTests
     [Fact]
     public void Auto_save_runs_every_30_seconds_of_game_time_and_stops_while_time_is_frozen()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         Start(world);
-        world.Loop.Step(TestWorld.Frame); // first run: the auto-save's first save
+        world.Loop.Step(GameFixture.Dt); // first run: the auto-save's first save
         int Saves() => world.Loop.Log.Count(Saved);
         Assert.Equal(2, Saves());
 
@@ -96,9 +96,9 @@ public class SaveMangerTests
     [Fact]
     public void A_cloud_copy_is_written_as_it_stands_and_does_not_change_the_save_string()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var store = Start(world);
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         var before = store.GetSaveString();
         int lines = world.LogLines.Length;
 
@@ -123,7 +123,7 @@ public class SaveMangerTests
     [InlineData("[1,2,3]")]
     public void A_cloud_text_that_holds_no_record_changes_nothing(string cloud)
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var store = Start(world);
         store.Coin = 55;
         store.Save();
@@ -144,7 +144,7 @@ public class SaveMangerTests
     [InlineData("[]")]
     public void A_file_that_holds_no_record_is_kept_aside_and_the_default_record_is_used(string content)
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         WriteSaveFile(world, content);
 
         var store = Start(world);
@@ -154,7 +154,7 @@ public class SaveMangerTests
         Assert.Null(store.GetSaveString());
         Assert.Equal(content, File.ReadAllText(DesktopFile(world))); // untouched until the next save
 
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
         Assert.Equal(Saved, world.LogLines[^1]);
@@ -164,7 +164,7 @@ public class SaveMangerTests
     [Fact]
     public void An_unreadable_file_is_not_lost()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var good = PlayerDataJsonTests.DefaultJson.Replace("\"gem\":0", "\"gem\":8", StringComparison.Ordinal);
         WriteSaveFile(world, good);
 
@@ -178,7 +178,7 @@ public class SaveMangerTests
         Assert.Contains("could not be read", line, StringComparison.Ordinal);
         Assert.Equal(0, store.Gem);
 
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         Assert.Equal(good, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
     }
@@ -186,7 +186,7 @@ public class SaveMangerTests
     [Fact]
     public void A_repaired_file_is_loaded_with_one_line_per_repair_and_kept_aside()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         const string content = "{\"coin\":5,\"gem\":\"lots\",\"currentWeaponIndex\":9}";
         WriteSaveFile(world, content);
 
@@ -197,7 +197,7 @@ public class SaveMangerTests
         Assert.All(lines[..3], l => Assert.StartsWith("Save file repaired: ", l, StringComparison.Ordinal));
         Assert.Equal(Loaded, lines[3]);
 
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.StartsWith("{\"coin\":5,\"gem\":0,", File.ReadAllText(DesktopFile(world)), StringComparison.Ordinal);
     }
@@ -205,13 +205,13 @@ public class SaveMangerTests
     [Fact]
     public void A_failed_write_is_logged_and_not_reported_as_saved()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var blocker = Path.Combine(world.Folder, "not-a-folder");
         File.WriteAllText(blocker, "x");
         world.Loop.DataPath = blocker;
 
         var store = Start(world);
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
 
         Assert.Equal(0, world.Loop.Log.Count(Saved));
         Assert.Equal(2, world.LogLines.Length);
@@ -225,7 +225,7 @@ public class SaveMangerTests
     [InlineData(RuntimePlatform.IPhone)]
     public void On_phones_the_file_name_is_appended_to_the_persistent_folder_path(RuntimePlatform platform)
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         world.Loop.Platform = platform;
         world.Loop.PersistentDataPath = Path.Combine(world.Folder, "files");
 
@@ -240,7 +240,7 @@ public class SaveMangerTests
     [Fact]
     public void A_second_store_in_a_scene_removes_itself_and_the_next_scene_takes_over()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         SaveManger? second = null;
         world.Loop.RegisterScene("Two", s =>
         {
@@ -270,7 +270,7 @@ public class SaveMangerTests
     [Fact]
     public void Boss_and_weapon_look_ups_follow_the_tables()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var store = Start(world);
 
         Assert.Equal("Red Golem", store.ReturnEnemyName(1));
@@ -289,7 +289,7 @@ public class SaveMangerTests
     [Fact]
     public void Look_ups_outside_the_tables_fall_back_with_a_log_line()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var store = Start(world);
         int lines = world.LogLines.Length;
 
@@ -309,7 +309,7 @@ public class SaveMangerTests
     [InlineData("\"gem\":0", "\"gem\":-2147482404", "gem -2147482404 is below 0; set to 0")]
     public void A_record_that_needed_repair_is_logged_and_kept_aside_whole(string from, string to, string repair)
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         var content = PlayerDataJsonTests.DefaultJson.Replace(from, to, StringComparison.Ordinal);
         WriteSaveFile(world, content);
 
@@ -317,7 +317,7 @@ public class SaveMangerTests
         Assert.Contains("Save file repaired: " + repair, world.LogLines);
         Assert.Equal(Loaded, world.LogLines[^1]);
 
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.Equal(Saved, world.LogLines[^1]);
     }
@@ -325,7 +325,7 @@ public class SaveMangerTests
     [Fact]
     public void A_pipe_in_place_of_the_save_file_is_not_read_and_is_kept_aside()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         Directory.CreateDirectory(Path.GetDirectoryName(DesktopFile(world))!);
         using (var mk = System.Diagnostics.Process.Start("mkfifo", DesktopFile(world)))
         {
@@ -335,7 +335,7 @@ public class SaveMangerTests
         var store = Start(world);
         Assert.Contains("could not be read (not a regular file)", Assert.Single(world.LogLines), StringComparison.Ordinal);
 
-        world.Loop.Step(TestWorld.Frame);
+        world.Loop.Step(GameFixture.Dt);
         Assert.False(Engine.Storage.DataFiles.IsRegularFile(DesktopFile(world) + ".bad-1"));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
         Assert.Equal(0, store.Coin);
@@ -344,7 +344,7 @@ public class SaveMangerTests
     [Fact]
     public void A_chosen_stage_reaches_the_next_scene_even_when_it_could_not_be_saved()
     {
-        using var world = new TestWorld();
+        using var world = GameFixture.Bare();
         File.WriteAllText(Path.Combine(world.Folder, "Saves"), "a file where the folder should be");
 
         Start(world).ChooseStage(4);

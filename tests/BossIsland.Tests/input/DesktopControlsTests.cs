@@ -49,20 +49,24 @@ public class DesktopControlsTests
     public void The_pad_face_buttons_run_the_four_actions()
     {
         using var b = new HeroBattle();
-        var pressed = new List<string>();
-        b.Hero.attackBtn!.AddListener(() => pressed.Add("attack"));
-        b.Hero.dashBtn!.AddListener(() => pressed.Add("roll"));
-        b.Hero.skillAttack1Btn!.AddListener(() => pressed.Add("skill1"));
-        b.Hero.skillAttack2Btn!.AddListener(() => pressed.Add("skill2"));
+        // Each press starts its action, which takes its button out of reach until it is ready again.
+        var started = new List<GameAction>();
+        b.Hero.Readiness.Changed += (action, ready) =>
+        {
+            if (!ready)
+            {
+                started.Add(action);
+            }
+        };
         var script = new ScriptedInput(b.Loop.Input)
             .HoldPad(PadButton.South).Wait(90)
             .HoldPad(PadButton.East).Wait(90)
             .HoldPad(PadButton.West).Wait(120)
             .HoldPad(PadButton.North).Wait(10);
-        var badge = b.Hero.attackBtn.SceneObject.GetComponentInChildren<InputHintLabel>()!;
+        var badge = b.Hero.attackBtn!.SceneObject.GetComponentInChildren<InputHintLabel>()!;
         Assert.Equal("J", badge.label!.Text);
         script.Run(b.Loop, 1f / 60);
-        Assert.Equal(new[] { "attack", "roll", "skill1", "skill2" }, pressed);
+        Assert.Equal(new[] { GameAction.Attack, GameAction.Roll, GameAction.Skill1, GameAction.Skill2 }, started);
 
         // The badges name the pad's buttons while the pad is in use, and the keys again after a key press.
         Assert.Equal("A", badge.label.Text);

@@ -62,7 +62,7 @@ public class AssistBattleTests
     [InlineData(4, 3, 0)]
     public void Stars_count_the_hearts_lost(int hearts, int start, int stars)
     {
-        Assert.Equal(stars, GameSceneGM.StarsFor(hearts, start));
+        Assert.Equal(stars, BattleRules.StarsFor(hearts, start));
     }
 
     [Theory]

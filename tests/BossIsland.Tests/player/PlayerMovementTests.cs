@@ -1,6 +1,7 @@
 using System.Numerics;
 using BossIsland.Battle;
 using BossIsland.Content;
+using BossIsland.Input;
 using BossIsland.Player;
 using Engine.Core;
 using Engine.Input;
@@ -221,7 +222,7 @@ public class PlayerMovementTests
         var bullet = b.RunUntil(() => b.Loop.Scene.Find("SkillBullet") != null, 1.5f);
         Near(HeroAnimations.BulletAt, bullet);
         var shot = b.Loop.Scene.Find("SkillBullet")!;
-        Assert.Equal(PlayerBulletSkillAttack.BulletType.Skill1, shot.GetComponent<PlayerBulletSkillAttack>()!.bulletType);
+        Assert.Equal(PlayerAttack.AttackType.Skill1, shot.GetComponent<PlayerBulletSkillAttack>()!.bulletType);
         var from = shot.Transform.Position;
         b.Run(0.5f);
         Assert.True(Vector3.Dot(shot.Transform.Position - from, b.Hero.Transform.Forward) > 5f);
@@ -230,28 +231,52 @@ public class PlayerMovementTests
     }
 
     [Fact]
-    public void A_desktop_key_runs_a_cooling_buttons_listener_and_the_action_still_checks_for_itself()
+    public void A_desktop_key_runs_the_action_while_its_button_cools_down_and_the_action_still_checks_for_itself()
     {
-        using var b = new HeroBattle();
+        using var b = new HeroBattle(bindButtons: false);
         var hero = b.Hero;
-        int clicks = 0;
-        hero.skillAttack1Btn!.AddListener(() => clicks++);
+        int casts = 0;
+        hero.Readiness.Changed += (action, ready) => casts += action == GameAction.Skill1 && !ready ? 1 : 0;
         b.Tap(Key.K);
-        Assert.False(hero.skillAttack1Btn.Interactable);
+        Assert.Equal(1, casts);
+        Assert.False(hero.skillAttack1Btn!.Interactable);
+        Assert.False(hero.Readiness.IsReady(GameAction.Skill1));
 
-        // During the cast the listener runs, but the busy hero ignores the action.
+        // During the cast the key reaches the action, but the busy hero ignores it.
         b.Run(0.5f);
         b.Tap(Key.K);
-        Assert.Equal(2, clicks);
+        Assert.Equal(1, casts);
+        Assert.False(hero.Act(GameAction.Skill1));
         float castEnds = b.RunUntil(() => !hero.animator!.GetBool("SkillAttack1"), 2f);
         Near(1.2f - 0.5f, castEnds);
 
         // Once the cast is over the key starts it again, cooldown or not.
         b.RunUntil(() => !hero.acting);
         b.Tap(Key.K);
-        Assert.Equal(3, clicks);
+        Assert.Equal(2, casts);
         Assert.True(hero.animator!.GetBool("SkillAttack1"));
         Assert.False(hero.skillAttack1Btn.Interactable);
+    }
+
+    [Fact]
+    public void Each_action_has_one_entry_and_its_button_follows_its_readiness()
+    {
+        using var b = new HeroBattle(bindButtons: false);
+        var hero = b.Hero;
+        Assert.False(hero.Act(GameAction.Pause));
+        Assert.False(hero.Act(GameAction.MenuPress));
+
+        Assert.True(hero.Act(GameAction.Roll));
+        Assert.False(hero.Readiness.IsReady(GameAction.Roll));
+        Assert.False(hero.dashBtn!.Interactable);
+        Assert.Equal(3.5f, hero.BtnCooltimeScript!.leftTime[1]);
+
+        // Busy rolling, the attack's entry refuses, and nothing of the attack changes.
+        Assert.False(hero.Act(GameAction.Attack));
+        Assert.True(hero.attackBtn!.Interactable);
+        float back = b.RunUntil(() => hero.Readiness.IsReady(GameAction.Roll), 5f);
+        Near(3.5f, back);
+        Assert.True(hero.dashBtn.Interactable);
     }
 
     [Theory]
@@ -260,14 +285,14 @@ public class PlayerMovementTests
     public void Phones_read_only_the_joystick(RuntimePlatform platform)
     {
         using var b = new HeroBattle(platform: platform);
-        int clicks = 0;
-        b.Hero.attackBtn!.AddListener(() => clicks++);
+        int started = 0;
+        b.Hero.Readiness.Changed += (_, ready) => started += ready ? 0 : 1;
         var start = b.Position;
         b.Loop.Input.SetKey(Key.W, true);
         b.Tap(Key.J);
         b.Tap(Key.Space);
         b.Frames(20);
-        Assert.Equal(0, clicks);
+        Assert.Equal(0, started);
         Assert.False(b.Hero.acting);
         Assert.True(Horizontal(b.Position - start).Length() < 1e-3f);
 

@@ -2,6 +2,7 @@ using System.Text;
 using BossIsland.Content;
 using BossIsland.Data;
 using BossIsland.Services;
+using BossIsland.Tests.Support;
 using Engine.Core;
 using Engine.Services;
 using M = BossIsland.Services.GooglePlayCloudSaveManager;
@@ -10,9 +11,9 @@ namespace BossIsland.Tests.Services;
 
 public class CloudSaveTests
 {
-    private static ServicesWorld Title(LocalServicesMode mode = LocalServicesMode.SignedIn, Action<SaveManger>? record = null)
+    private static GameFixture Title(LocalServicesMode mode = LocalServicesMode.SignedIn, Action<SaveManger>? record = null)
     {
-        var w = new ServicesWorld(mode);
+        var w = GameFixture.Services(mode);
         if (record != null)
         {
             w.WithRecord(record);
@@ -21,19 +22,19 @@ public class CloudSaveTests
         return w.ThroughLogoToTitle();
     }
 
-    private static List<string> Save(ServicesWorld w)
+    private static List<string> Save(GameFixture w)
     {
-        ServicesWorld.Press(w.SaveButton);
+        GameFixture.Press(w.SaveButton);
         return w.WatchStatus(4f);
     }
 
-    private static List<string> Load(ServicesWorld w)
+    private static List<string> Load(GameFixture w)
     {
-        ServicesWorld.Press(w.LoadButton);
+        GameFixture.Press(w.LoadButton);
         return w.WatchStatus(4f);
     }
 
-    private static void WriteSlot(ServicesWorld w, byte[]? data) =>
+    private static void WriteSlot(GameFixture w, byte[]? data) =>
         Assert.True(w.Client.Store.TryWriteSlot("SavedGame", new SlotRecord(string.Empty, TimeSpan.Zero, null, data), out _));
 
     [Fact]
@@ -212,7 +213,7 @@ public class CloudSaveTests
         using var w = Title();
         var etc = w.Loop.Scene.CreateObject("EtcPanel");
         w.Cloud.etcPanel = etc;
-        ServicesWorld.Press(w.SaveButton);
+        GameFixture.Press(w.SaveButton);
         Assert.False(etc.ActiveSelf);
         Assert.False(w.Cloud.exitButtonObject!.ActiveSelf);
         Assert.True(w.Cloud.isSaving);
@@ -226,7 +227,7 @@ public class CloudSaveTests
     {
         using var w = Title(record: s => s.Coin = 42);
         WriteSlot(w, Encoding.UTF8.GetBytes("{\"coin\":7}"));
-        ServicesWorld.Press(w.LoadButton);
+        GameFixture.Press(w.LoadButton);
         w.Loop.LoadSceneNow(GameScenes.Title);
         w.Seconds(2);
         Assert.Equal(0, w.Client.PendingCount);
@@ -245,7 +246,7 @@ public class CloudSaveTests
         Assert.Equal(string.Empty, slot.Description);
     }
 
-    private static byte[] ReadSlotBytes(ServicesWorld w)
+    private static byte[] ReadSlotBytes(GameFixture w)
     {
         Assert.True(w.Client.Store.TryReadSlot("SavedGame", out var slot, out _));
         return slot!.Data!;

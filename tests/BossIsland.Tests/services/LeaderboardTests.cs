@@ -1,4 +1,5 @@
 using BossIsland.Services;
+using BossIsland.Tests.Support;
 using Engine.Services;
 
 namespace BossIsland.Tests.Services;
@@ -10,9 +11,9 @@ public class LeaderboardTests
     [InlineData(LocalServicesMode.Offline)]
     public void The_leaderboard_button_while_signed_out_does_nothing_at_all(LocalServicesMode mode)
     {
-        using var w = new ServicesWorld(mode).WithRecord(s => s.TotalVictories = 3).ThroughLogoToTitle();
+        using var w = GameFixture.Services(mode).WithRecord(s => s.TotalVictories = 3).ThroughLogoToTitle();
         int calls = w.Client.CallCount;
-        ServicesWorld.Press(w.LeaderboardButton);
+        GameFixture.Press(w.LeaderboardButton);
         w.Seconds(3);
         Assert.Equal(calls + 1, w.Client.CallCount); // the one look at the sign-in state
         Assert.Equal(0, w.Client.DisplaysShown);
@@ -22,12 +23,12 @@ public class LeaderboardTests
     [Fact]
     public void Signed_in_with_0_deaths_and_3_victories_the_boards_receive_0_and_3_and_the_display_lists_them()
     {
-        using var w = new ServicesWorld().WithRecord(s =>
+        using var w = GameFixture.Services().WithRecord(s =>
         {
             s.TotalDeath = 0;
             s.TotalVictories = 3;
         }).ThroughLogoToTitle();
-        ServicesWorld.Press(w.LeaderboardButton);
+        GameFixture.Press(w.LeaderboardButton);
         Assert.Equal(0, w.Client.DisplaysShown); // answers come later, never during the call
         w.Seconds(1);
         Assert.Equal(0, w.Client.ScoreOf(GooglePlayManager.leaderboard_most_death));
@@ -45,11 +46,11 @@ public class LeaderboardTests
     [Fact]
     public void A_board_keeps_the_best_score_of_the_player()
     {
-        using var w = new ServicesWorld().WithRecord(s => s.TotalVictories = 5).ThroughLogoToTitle();
-        ServicesWorld.Press(w.LeaderboardButton);
+        using var w = GameFixture.Services().WithRecord(s => s.TotalVictories = 5).ThroughLogoToTitle();
+        GameFixture.Press(w.LeaderboardButton);
         w.Seconds(1);
         w.Store.TotalVictories = 2;
-        ServicesWorld.Press(w.LeaderboardButton);
+        GameFixture.Press(w.LeaderboardButton);
         w.Seconds(1);
         Assert.Equal(5, w.Client.ScoreOf(GooglePlayManager.leaderboard_most_victory));
         Assert.Equal(2, w.Client.DisplaysShown);

@@ -1,6 +1,7 @@
 using BossIsland.Content;
 using BossIsland.Frontend;
 using BossIsland.Services;
+using BossIsland.Tests.Support;
 using Engine.Core;
 using Engine.Services;
 
@@ -11,7 +12,7 @@ public class LogoSceneTests
     private const string Empty = "";
 
     /// <summary>The status line after each frame (repeats dropped) from the logo's start until the title scene replaces it.</summary>
-    private static (List<string> Texts, float TitleAt) RunLogo(ServicesWorld w)
+    private static (List<string> Texts, float TitleAt) RunLogo(GameFixture w)
     {
         w.Loop.LoadSceneNow(GameScenes.Logo);
         var gm = w.Loop.Scene.FindComponent<LogoSceneGM>()!;
@@ -19,7 +20,7 @@ public class LogoSceneTests
         float start = w.Loop.Clock.Time;
         for (int i = 0; i < 60 * 20 && w.Loop.ActiveSceneName == GameScenes.Logo; i++)
         {
-            w.Loop.Step(ServicesWorld.Dt);
+            w.Loop.Step(GameFixture.Dt);
             if (gm.loginText.IsAlive && gm.loginText.Text != texts[^1])
             {
                 texts.Add(gm.loginText.Text);
@@ -45,7 +46,7 @@ public class LogoSceneTests
     [MemberData(nameof(Flows))]
     public void The_status_line_walks_through_its_texts_and_the_title_follows(LocalServicesMode mode, RuntimePlatform platform, bool editor, string[] expected)
     {
-        using var w = new ServicesWorld(mode, platform, editor);
+        using var w = GameFixture.Services(mode, platform, editor);
         var (texts, titleAt) = RunLogo(w);
         Assert.Equal(expected, texts);
         Assert.Equal(GameScenes.Title, w.Loop.ActiveSceneName);
@@ -62,11 +63,11 @@ public class LogoSceneTests
     [Fact]
     public void The_desktop_never_calls_the_client_not_even_from_the_title_buttons()
     {
-        using var w = new ServicesWorld(LocalServicesMode.SignedIn, RuntimePlatform.Other);
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);
         w.ThroughLogoToTitle();
-        ServicesWorld.Press(w.LeaderboardButton);
-        ServicesWorld.Press(w.CloudButton);
-        ServicesWorld.Press(w.SaveButton);
+        GameFixture.Press(w.LeaderboardButton);
+        GameFixture.Press(w.CloudButton);
+        GameFixture.Press(w.SaveButton);
         w.Seconds(2);
         Assert.Equal(0, w.Client.CallCount);
         Assert.Equal(GooglePlayCloudSaveManager.NOT_SIGNED_IN, w.Status);
@@ -76,7 +77,7 @@ public class LogoSceneTests
     [Fact]
     public void A_sign_in_answer_after_the_logo_scene_is_gone_has_no_effect()
     {
-        using var w = new ServicesWorld(LocalServicesMode.Offline);
+        using var w = GameFixture.Services(LocalServicesMode.Offline);
         w.Loop.LoadSceneNow(GameScenes.Logo);
         w.Seconds(4.6f);
         Assert.True(w.Client.PendingCount > 0);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Core;
@@ -6,49 +7,60 @@ using Engine.RaylibBackend;
 namespace Engine.Tests.Audio;
 
 /// <summary>
-/// The real sound path: the device opens (CI gives it a null ALSA device), a synthesised clip is
-/// loaded from WAV bytes, plays and stops. Without any device the game must stay silent and say so.
+/// The real sound path: the device opens (CI gives it a null ALSA device) and pulls the game's mixer
+/// on its own thread, paced to real time; a synthesised clip plays and stops through the audio
+/// layer. Without any device the game must stay silent and say so.
 /// </summary>
 public partial class SoundDeviceTests
 {
     [Fact]
-    public void A_clip_plays_on_the_device_or_the_game_runs_silently()
+    public void A_clip_plays_on_the_device_which_mixes_at_the_pace_of_real_time_or_the_game_runs_silently()
     {
         var log = new EngineLog();
+        var opened = Stopwatch.StartNew();
         using var audio = RaylibAudio.Open(log);
+        if (!audio.IsReady)
+        {
+            Assert.Contains("Audio: no sound device, running silently.", log.Lines);
+            Assert.False(audio.Mixer.IsReady);
+            return;
+        }
+
         var samples = new short[11025];
         for (int i = 0; i < samples.Length; i++)
         {
             samples[i] = (short)(Math.Sin(i * 2 * Math.PI * 440 / 22050) * 8000);
         }
 
-        var clip = new SoundClip("Beep", samples, 22050);
-        if (!audio.IsReady)
-        {
-            Assert.Contains("Audio: no sound device, running silently.", log.Lines);
-            Assert.Null(audio.LoadSound(WavEncoder.Encode(clip)));
-            return;
-        }
-
-        var output = new RaylibAudioOutput(audio);
         using var loop = new FrameLoop(1);
-        loop.AddSystem(new AudioSystem(output));
+        loop.AddSystem(new AudioSystem(audio.Mixer));
         loop.RegisterScene("S", s =>
         {
             var src = s.CreateObject("Source").AddComponent<AudioSource>();
-            src.Clip = clip;
+            src.Clip = new SoundClip("Beep", samples, 22050);
         });
         loop.LoadSceneNow("S");
         var source = loop.Scene.FindComponent<AudioSource>()!;
-        // A looping source counts as playing until it is stopped (a null device may finish a short clip at once).
         source.Looping = true;
         source.Play();
         Assert.Equal(1, source.PlayCount);
         Assert.True(source.IsPlaying);
+
+        // The device pulls the mix by itself; a sink that takes sound as fast as it is made (the
+        // null device) is held to the clock, so the mix never runs far ahead of real time.
+        long wanted = SoundMixer.SampleRate / 2;
+        var waited = Stopwatch.StartNew();
+        while (audio.Mixer.MixedFrames < wanted && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(10);
+        }
+
+        double mixedSeconds = audio.Mixer.MixedFrames / (double)SoundMixer.SampleRate;
+        Assert.True(mixedSeconds >= 0.5, $"the device mixed only {mixedSeconds:0.000} s");
+        Assert.True(mixedSeconds <= opened.Elapsed.TotalSeconds + 0.25, $"{mixedSeconds:0.000} s mixed in {opened.Elapsed.TotalSeconds:0.000} s");
+        Assert.True(source.IsPlaying);
         source.Stop();
         Assert.False(source.IsPlaying);
-        Assert.Null(audio.LoadSound(new byte[10], "broken"));
-        Assert.Contains(log.Lines, l => l.Contains("broken", StringComparison.Ordinal));
     }
 
     [Fact]

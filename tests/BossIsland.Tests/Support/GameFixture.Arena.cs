@@ -3,51 +3,43 @@ using BossIsland.Battle;
 using BossIsland.Bosses;
 using BossIsland.Data;
 using BossIsland.Player;
-using BossIsland.Tests.Support;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Tweening;
 using Engine.UI;
 
-namespace BossIsland.Tests.Combat;
+namespace BossIsland.Tests.Support;
 
 /// <summary>
-/// A small arena on a headless loop: a save store, a boss (health on the root, a body box tagged
+/// The combat arena (see <see cref="Arena"/>): a save store, a boss (health on the root, a body box tagged
 /// "EnemyBody"), the HUD's boss bar, a floating-text label, and a hero (kinematic body, capsule tagged
-/// "Player") with a melee volume in front of it. Frames are one physics step (0.02 s) long.
+/// "Player") with a melee volume in front of it. Its frames are one physics step (0.02 s) long, so a
+/// switched-on volume meets the boss in the very next frame.
 /// </summary>
-internal sealed class CombatWorld : IDisposable
+internal sealed partial class GameFixture
 {
-    public const float Dt = 0.02f;
+    /// <summary>The arena's frame: exactly one physics step.</summary>
+    public const float ArenaDt = 0.02f;
 
     /// <summary>Where the hero stands so that its melee volume overlaps the boss's body.</summary>
     public static readonly Vector3 Striking = new(0, 0, -1.8f);
 
     public static readonly Vector3 Away = new(0, 0, -12f);
 
-    private readonly TestWorld world;
-
-    public CombatWorld(Action<SaveManger>? record = null, int seed = 5)
+    /// <summary>The arena on an otherwise empty loop (physics and tweens only); <paramref name="record"/> edits the record before anything of it first runs.</summary>
+    public static GameFixture Arena(Action<SaveManger>? record = null, int seed = 5)
     {
-        GameSceneGM.victory = false;
-        GameSceneGM.gameover = false;
+        var f = new GameFixture(new Settings(seed, Bare: true, FrameTime: ArenaDt));
         PlayerMovement.comboAttackNum = 0;
         PlayerHealth.hitable = true;
-        world = new TestWorld(seed);
-        Loop.AddSystem(new PhysicsWorld());
-        Loop.AddSystem(new TweenSystem());
-        Loop.RegisterScene("Arena", Build);
-        Loop.LoadSceneNow("Arena");
-        // The record is edited in memory before anything of the arena first runs.
+        f.Loop.AddSystem(new PhysicsWorld());
+        f.Loop.AddSystem(new TweenSystem());
+        f.Loop.RegisterScene("Arena", f.BuildArena);
+        f.Loop.LoadSceneNow("Arena");
         record?.Invoke(SaveManger.instance!);
-        Frame();
+        f.Frame();
+        return f;
     }
-
-    public FrameLoop Loop => world.Loop;
-
-    public Scene Scene => Loop.Scene;
-
-    public SaveManger Store => SaveManger.instance!;
 
     public EnemyHealth Boss { get; private set; } = null!;
 
@@ -67,7 +59,7 @@ internal sealed class CombatWorld : IDisposable
 
     public SphereCollider MeleeVolume { get; private set; } = null!;
 
-    private void Build(Scene s)
+    private void BuildArena(Scene s)
     {
         s.CreateObject("SaveManager").AddComponent<SaveManger>();
 
@@ -116,18 +108,6 @@ internal sealed class CombatWorld : IDisposable
         Melee.basicAttackSphereCollider = MeleeVolume;
     }
 
-    public void Frame() => Loop.Step(Dt);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Frame();
-        }
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
-
     /// <summary>Gives the boss more health than any series of test hits takes.</summary>
     public void PlentyOfHealth() => Boss.currentHealth = Boss.maxHealth = 1_000_000;
 
@@ -142,7 +122,7 @@ internal sealed class CombatWorld : IDisposable
     }
 
     /// <summary>A skill bullet of <paramref name="type"/> placed on the boss's body; returns it after one step.</summary>
-    public PlayerBulletSkillAttack Shoot(PlayerBulletSkillAttack.BulletType type, out int lost)
+    public PlayerBulletSkillAttack Shoot(PlayerAttack.AttackType type, out int lost)
     {
         var bullet = Scene.CreateObject("Bullet");
         bullet.Transform.Position = new Vector3(0, 1.5f, -0.8f);
@@ -157,6 +137,4 @@ internal sealed class CombatWorld : IDisposable
         lost = (int)(before - Boss.currentHealth);
         return attack;
     }
-
-    public void Dispose() => world.Dispose();
 }
