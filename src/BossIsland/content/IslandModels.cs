@@ -23,18 +23,21 @@ public static class IslandModels
     /// The island; with <paramref name="props"/> its tall decorations (trees, spires, cacti) go there
     /// instead, each as its own mesh around its base, so the battle can fade the ones that hide the hero.
     /// </summary>
+    /// <summary>The island's ground colours: the walkable top, its rim and the two rock shades below.</summary>
+    public static (Color Top, Color Rim, Color Rock, Color RockDark) Colors(int stage) => stage switch
+    {
+        2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
+        3 => (Palette.Sand, Palette.SandDark, Palette.Dirt, Palette.RockDark),
+        4 => (Palette.Jungle, Palette.JungleDark, Palette.Dirt, Palette.RockDark),
+        5 => (Palette.Basalt, Palette.BasaltDark, Palette.BasaltDark, new Color(0.2f, 0.12f, 0.1f)),
+        _ => (Palette.Grass, Palette.GrassDark, Palette.Dirt, Palette.Rock),
+    };
+
     public static Mesh Build(int stage, List<Prop>? props)
     {
         var b = new MeshBuilder();
         var tall = new Tall(b, props);
-        var (top, rim, rock, rockDark) = stage switch
-        {
-            2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
-            3 => (Palette.Sand, Palette.SandDark, Palette.Dirt, Palette.RockDark),
-            4 => (Palette.Jungle, Palette.JungleDark, Palette.Dirt, Palette.RockDark),
-            5 => (Palette.Basalt, Palette.BasaltDark, Palette.BasaltDark, new Color(0.2f, 0.12f, 0.1f)),
-            _ => (Palette.Grass, Palette.GrassDark, Palette.Dirt, Palette.Rock),
-        };
+        var (top, rim, rock, rockDark) = Colors(stage);
 
         // Walkable slab and its rim, then a jagged underside made of stacked cones.
         b.AddCylinder(new Vector3(0, -Thickness / 2, 0), new Vector3(Radius * 2, Thickness, Radius * 2), top, segments: 40);

@@ -71,6 +71,17 @@ public sealed class ControlsMenu : Component
         audioManager?.BasicBtnClickSound();
     }
 
+    /// <summary>A panel closed mid-wait gives up the wait and hands the keys back to the menus.</summary>
+    protected override void OnDisabled()
+    {
+        if (waitingFor != null || releasing)
+        {
+            waitingFor = null;
+            releasing = false;
+            Bindings.Capturing = false;
+        }
+    }
+
     protected override void OnFrame()
     {
         var input = Loop.Input;
