@@ -15,7 +15,7 @@ public sealed class HudReflow : Component
     public const float NarrowWidth = 1100f;
 
     /// <summary>How far the boss's block moves down on a narrow HUD (past the hearts' second row and the clock).</summary>
-    public const float Drop = 136f;
+    public const float Drop = 150f;
 
     public Canvas? canvas;
     public RectTransform[] bossBlock = Array.Empty<RectTransform>();

@@ -286,7 +286,9 @@ public sealed class Hud
         var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-172, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
 
         hud.CountDown = UiKit.Label(canvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
-        hud.FirstFightHint = UiKit.Label(canvas, "FirstFightHint", UiKit.Middle, new Vector2(0, -6), new Vector2(900, 48), string.Empty, 36, Palette.StarGold, centered: true);
+        // Over the countdown, on a canvas of its own so a large interface cannot push it into the buttons.
+        var hintCanvas = UiKit.Canvas(s, "HintCanvas", 2);
+        hud.FirstFightHint = UiKit.Label(hintCanvas, "FirstFightHint", UiKit.Middle, new Vector2(0, 150), new Vector2(900, 48), string.Empty, 36, Palette.StarGold, centered: true);
 
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);

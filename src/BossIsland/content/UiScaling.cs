@@ -20,6 +20,7 @@ public static class UiScaling
         { "TitlePanelCanvas", new Vector2(1200, 660) },
         { "BattlePanelCanvas", new Vector2(720, 470) },
         { "ControllerCanvas", new Vector2(1000, 560) },
+        { "HintCanvas", new Vector2(1180, 660) },
         { "QuitCanvas", new Vector2(720, 420) },
         { "LogoCanvas", new Vector2(1100, 620) },
     };
