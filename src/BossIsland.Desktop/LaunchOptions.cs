@@ -39,6 +39,12 @@ public sealed partial class LaunchOptions
     /// <summary>The game-speed assist in percent (50 to 100), stored in the preferences; null leaves it as stored.</summary>
     public int? GameSpeed { get; private set; }
 
+    /// <summary>Also write each battle's replay here.</summary>
+    public string? RecordReplay { get; private set; }
+
+    /// <summary>Play this replay back instead of starting the game.</summary>
+    public string? Replay { get; private set; }
+
     /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
     public string Services { get; private set; } = "signed-in";
 
@@ -47,7 +53,8 @@ public sealed partial class LaunchOptions
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
         "                          [--fullscreen] [--services signed-in|guest|offline|failing]\n" +
-        "                          [--language en|ko]";
+        "                          [--language en|ko] [--record-replay FILE] [--replay FILE]\n" +
+        "                          [--game-speed 50-100]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -180,6 +187,26 @@ public sealed partial class LaunchOptions
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
+                case "--record-replay":
+                    var record = Value();
+                    if (string.IsNullOrWhiteSpace(record))
+                    {
+                        error = "--record-replay needs a file name";
+                        return null;
+                    }
+
+                    o.RecordReplay = record;
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay))
+                    {
+                        error = "--replay needs a replay file";
+                        return null;
+                    }
+
+                    o.Replay = replay;
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -187,6 +214,12 @@ public sealed partial class LaunchOptions
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+
+        if (o.Replay != null && (o.Stage != null || o.Scene != null || o.Autoplay || o.RecordReplay != null))
+        {
+            error = "--replay plays the battle it holds; it cannot be combined with --stage, --scene, --autoplay or --record-replay";
+            return null;
         }
 
         if (o.Scene != null && o.Stage != null && o.Scene != "GameScene")

@@ -8,7 +8,7 @@ using Engine.Storage;
 namespace BossIsland.Desktop;
 
 /// <summary>Parses the launch options, picks the window or the headless host, and runs the game.</summary>
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
@@ -39,6 +39,11 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        if (options.Replay != null)
+        {
+            return RunReplay(options);
+        }
+
         var dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : BootSettings.DefaultDataDir();
 
         // One running game per data folder: a second one would write over the first one's saves.
@@ -63,6 +68,7 @@ public static class Program
             Autoplay = options.Autoplay,
             Services = Engine.Services.LocalGameServices.TryParseMode(options.Services, out var services) ? services : default,
             LogSink = Console.WriteLine,
+            RecordReplayPath = options.RecordReplay != null ? Path.GetFullPath(options.RecordReplay) : null,
         };
 
         using var loop = GameBoot.CreateLoop(settings);
@@ -145,6 +151,8 @@ public static class Program
             WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }
 
+        // A battle still going when the run ends keeps its replay too.
+        loop.GetSystem<BossIsland.Replays.ReplayRecorder>()?.FinishNow();
         if (options.Bench)
         {
             Console.WriteLine(stats.ToBenchLine());

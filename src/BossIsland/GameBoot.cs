@@ -33,6 +33,12 @@ public sealed class BootSettings
     /// <summary>Seals the obscured preferences; null reads it from BOSSISLAND_PREFS_KEY or the installation's key file.</summary>
     public byte[]? PreferenceKey { get; init; }
 
+    /// <summary>Every battle keeps its replay in the data folder's "replays" folder (off while a replay plays).</summary>
+    public bool RecordReplays { get; init; } = true;
+
+    /// <summary>Also writes each battle's replay here (the launch option --record-replay).</summary>
+    public string? RecordReplayPath { get; init; }
+
     /// <summary>How the local game-services emulator behaves (the launch option --services).</summary>
     public LocalServicesMode Services { get; init; } = LocalServicesMode.SignedIn;
 
@@ -73,17 +79,27 @@ public static class GameBoot
             loop.AddSystem(new Player.AutoPilotSystem());
         }
 
-        var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop));
+        if (settings.RecordReplays)
+        {
+            var recorder = loop.AddSystem(new Replays.ReplayRecorder(Replays.ReplayLibrary.FolderOf(settings.DataDir), settings.RecordReplayPath));
+            loop.FrameTap = recorder;
+        }
+
+        var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop), loop.Log.Write);
         loop.SetService(obscured);
         loop.SetService<IMusicSetting>(new MusicSetting(obscured));
-        var prefs = new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json"));
+        var prefs = new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json"), loop.Log.Write);
         loop.SetService(prefs);
-        var options = Data.GameOptions.Load(prefs);
-        loop.SetService(options);
-        loop.SetService(new EffectOptions { HighContrastWarnings = options.HighContrastWarnings });
-        Input.GameBindings.Load(prefs, loop.Log.Write).Attach(loop);
+        ReadPlayerChoices(loop);
         var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
         loop.SetService<IGameServicesClient>(services);
+
+        // Writes of a game killed mid-save leave their temporary files behind; no running game owns them.
+        Data.SaveManger.RemoveStaleTemporaries(loop);
+        if (services.Store.RemoveStaleTemporaries() is > 0 and var removed)
+        {
+            loop.Log.Write($"Game services: removed {removed} temporary {(removed == 1 ? "file" : "files")} of writes that never finished.");
+        }
         GameScenes.Register(loop);
         return loop;
     }
@@ -113,7 +129,8 @@ public static class GameBoot
         }
 
         var path = Path.Combine(dataDir, "prefs.key");
-        var text = DataFiles.Exists(path) ? DataFiles.TryRead(path, out _) : null;
+        // A key is 44 characters of base64; a larger file is not one the game wrote.
+        var text = DataFiles.Exists(path) ? DataFiles.TryRead(path, new ReadLimits(4096), out _, out _) : null;
         if (text != null)
         {
             try
@@ -136,6 +153,16 @@ public static class GameBoot
         }
 
         return key;
+    }
+
+    /// <summary>(Re)reads the player's options and bindings from the loop's preferences into the services the game reads them from.</summary>
+    public static void ReadPlayerChoices(FrameLoop loop)
+    {
+        var prefs = loop.GetService<PreferenceStore>();
+        var options = Data.GameOptions.Load(prefs);
+        loop.SetService(options);
+        loop.SetService(new EffectOptions { HighContrastWarnings = options.HighContrastWarnings });
+        Input.GameBindings.Load(prefs, loop.Log.Write).Attach(loop);
     }
 
     /// <summary>Writes <paramref name="stage"/> into the saved record, as the stage list does, so the next battle plays it.</summary>

@@ -10,7 +10,7 @@ namespace Engine.RaylibBackend;
 /// loop as a system and registered as its <see cref="IScreenCapture"/>), the input and the sound
 /// device; then steps until the window closes, the time limit passes or the game quits.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly FrameLoop loop;
     private bool disposed;

@@ -12,6 +12,8 @@ public static class BattleSummary
     /// <summary>Reports the health left of the boss of the running battle, when it has one.</summary>
     public static Func<Scene, int?>? BossHealthProbe { get; set; }
 
+    public const string Prefix = "summary: ";
+
     public static string Json(FrameLoop loop)
     {
         using var ms = new MemoryStream();
@@ -69,7 +71,7 @@ public static class BattleSummary
             w.WriteEndObject();
         }
 
-        return "summary: " + Encoding.UTF8.GetString(ms.ToArray());
+        return Prefix + Encoding.UTF8.GetString(ms.ToArray());
     }
 
     /// <summary>How far the record has come (the campaign's progress) and how many attacks the boss began.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using BossIsland.Player;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Storage;
 using Engine.Tweening;
 using Engine.UI;
 
@@ -27,6 +28,13 @@ public sealed class CameraManager : Component
     public Camera? mainCam;
     public Transform? mainCamTrans;
     public Vector3 basicOffset = new(0, 18, -18);
+
+    /// <summary>The second view point: farther up and back along the same line, so even the dragon fits in the picture.</summary>
+    public Vector3 wideOffset = new(0, 27, -27);
+
+    /// <summary>The plain preference that keeps the chosen view point (0 near, 1 wide).</summary>
+    public const string ViewPointKey = "ViewPoint";
+
     public int offsetIndex;
     public Vector3 closeupOffset = new(0, 6.6f, -6.8f);
     public Vector3 facingOffSet = new(0, 5, 10);
@@ -65,15 +73,60 @@ public sealed class CameraManager : Component
 
     protected override void OnFirstRun()
     {
+        offsetIndex = ViewPointSwitchable ? StoredViewPoint() : 0;
+        ShowViewPoint();
+        mode = Mode.FaceCloseUp;
+        StartRoutine(Intro());
+        rotationActivation = false;
+        currentOffset = OffsetFor(offsetIndex);
+    }
+
+    /// <summary>Only the desktop has the second view point; on phones the button keeps its one view point.</summary>
+    public bool ViewPointSwitchable => Loop.Platform == RuntimePlatform.Other;
+
+    /// <summary>The follow offset of view point <paramref name="index"/> + 1.</summary>
+    public Vector3 OffsetFor(int index) => index == 1 ? wideOffset : basicOffset;
+
+    /// <summary>
+    /// Switches between the two view points (desktop only) and remembers the choice. The camera keeps
+    /// the compass direction a drag has turned it to, and glides to the new distance as it follows.
+    /// </summary>
+    public void SwitchViewPoint()
+    {
+        if (!ViewPointSwitchable)
+        {
+            return;
+        }
+
+        offsetIndex = offsetIndex == 1 ? 0 : 1;
+        currentOffset = Reframe(currentOffset, OffsetFor(offsetIndex));
+        ShowViewPoint();
+        Loop.GetService<PreferenceStore>()?.SetInt(ViewPointKey, offsetIndex);
+    }
+
+    /// <summary><paramref name="offset"/> with the height and horizontal reach of <paramref name="shape"/>, keeping its compass direction.</summary>
+    public static Vector3 Reframe(Vector3 offset, Vector3 shape)
+    {
+        var flat = new Vector2(offset.X, offset.Z);
+        float reach = new Vector2(shape.X, shape.Z).Length();
+        if (flat.LengthSquared() < 1e-8f || !float.IsFinite(flat.X) || !float.IsFinite(flat.Y))
+        {
+            return shape;
+        }
+
+        flat = Vector2.Normalize(flat) * reach;
+        return new Vector3(flat.X, shape.Y, flat.Y);
+    }
+
+    /// <summary>The stored view point; anything but 1 (a missing or hand-edited value) is the first.</summary>
+    private int StoredViewPoint() => Loop.GetService<PreferenceStore>()?.GetInt(ViewPointKey, 0) == 1 ? 1 : 0;
+
+    private void ShowViewPoint()
+    {
         if (viewPointIndexText != null)
         {
             viewPointIndexText.Text = CountText.Of(offsetIndex + 1);
         }
-
-        mode = Mode.FaceCloseUp;
-        StartRoutine(Intro());
-        rotationActivation = false;
-        currentOffset = basicOffset;
     }
 
     private IEnumerator<Wait> Intro()

@@ -10,8 +10,9 @@ namespace BossIsland.Battle;
 /// <summary>
 /// Binds the battle scene's buttons when it first runs: the four action buttons call the hero
 /// controller's actions, and show the controller's <see cref="ActionReadiness"/> (a button cooling down
-/// cannot be pressed; its fill follows the cooldown); the menu button pauses; the pause menu resumes or goes home; the panels' buttons save
-/// and leave (home or retry); the final-victory OK button closes its panel.
+/// cannot be pressed; its fill follows the cooldown); the menu button pauses; the pause menu resumes or
+/// goes home; the panels' buttons save and leave (home, retry or the next stage); the final-victory OK
+/// button closes its panel.
 /// </summary>
 public sealed class GameSceneUIManager : Component
 {
@@ -36,6 +37,7 @@ public sealed class GameSceneUIManager : Component
     public UIButton? gameoverHomeBtn;
     public UIButton? gameoverRetryBtn;
     public UIButton? victoryHomeBtn;
+    public UIButton? victoryNextStageBtn;
     public UIButton? finalVictoryOkBtn;
 
     protected override void OnFirstRun()
@@ -51,6 +53,7 @@ public sealed class GameSceneUIManager : Component
         gameoverHomeBtn?.AddListener(OnClickGameoverHomeBtn);
         gameoverRetryBtn?.AddListener(OnClickGameoverRetryBtn);
         victoryHomeBtn?.AddListener(OnClickVictoryHomeBtn);
+        victoryNextStageBtn?.AddListener(OnClickVictoryNextStageBtn);
         finalVictoryOkBtn?.AddListener(OnClickFinalVictoryOkBtn);
         if (playerMovement != null)
         {
@@ -141,6 +144,26 @@ public sealed class GameSceneUIManager : Component
         sceneTransition?.TitleScene();
     }
 
+    /// <summary>
+    /// The next stage, as its button in the stage list would start it: the record (with what this
+    /// victory's sequence brought in) is saved, then the stage is written, saved again and loaded.
+    /// Does nothing when no next stage is open.
+    /// </summary>
+    public void OnClickVictoryNextStageBtn()
+    {
+        int played = GameSceneGM.instance is { IsAlive: true } gm ? gm.currentStage : 0;
+        var store = Store;
+        if (store == null || StageRules.NextOpenStage(store.EnemyList, played) is not { } next)
+        {
+            return;
+        }
+
+        timeScaler?.ResumeTime();
+        store.Save();
+        sceneTransition?.SelectStage(next);
+        sceneTransition?.FadeOut();
+    }
+
     public void OnClickAttackBtn() => playerMovement?.BasicAttack();
 
     public void OnClickRollBtn() => playerMovement?.Roll();
@@ -149,10 +172,8 @@ public sealed class GameSceneUIManager : Component
 
     public void OnClickSkillAttack2Btn() => playerMovement?.SkillAttackTwo();
 
-    /// <summary>The view-point button has no effect; the camera keeps its one view point.</summary>
-    public void OnClickViewPointBtn()
-    {
-    }
+    /// <summary>The view-point button: on the desktop it switches between the near and the wide view point; on phones it has no effect.</summary>
+    public void OnClickViewPointBtn() => cameraManager?.SwitchViewPoint();
 
     /// <summary>Closes the final-victory panel; the victory panel under it stays.</summary>
     public void OnClickFinalVictoryOkBtn() => finalVictoryPanel?.SetActive(false);

@@ -7,11 +7,16 @@ namespace BossIsland.Bosses;
 /// <summary>
 /// Draws the boss's body see-through while it stands between the camera and the hero (following
 /// <see cref="TransparentManager.transparentActivation"/>, checked four times a second), and for good
-/// 1.5 s after its health reached zero. The swaps wait while the boss materialises.
+/// 1.5 s after its health reached zero; the dead body then fades out over <see cref="DeathFadeSeconds"/>
+/// and is no longer drawn (its object stays, so what reads the boss still finds it). The swaps wait
+/// while the boss materialises.
 /// </summary>
 public sealed class EnemyTransparentManager : Component
 {
     public const float CheckInterval = 0.25f;
+
+    /// <summary>How long the see-through body of a dead boss takes to fade out completely.</summary>
+    public const float DeathFadeSeconds = 2f;
 
     public Material? transparentMaterial;
     public Material? originalMaterial;
@@ -22,6 +27,9 @@ public sealed class EnemyTransparentManager : Component
 
     /// <summary>True while the body is drawn see-through.</summary>
     public bool ShowsSeeThrough { get; private set; }
+
+    /// <summary>True once the dead body has faded out and nothing of the boss is drawn any more.</summary>
+    public bool Gone { get; private set; }
 
     protected override void OnCreated() => look = BossLook.Gather(SceneObject);
 
@@ -76,6 +84,49 @@ public sealed class EnemyTransparentManager : Component
     {
         yield return Wait.ForSeconds(1.5f);
         Show(true);
+        if (seeThrough == null)
+        {
+            yield break;
+        }
+
+        var start = new float[seeThrough.Length];
+        for (int i = 0; i < start.Length; i++)
+        {
+            start[i] = seeThrough[i].Color.A;
+        }
+
+        for (float t = 0; t < DeathFadeSeconds;)
+        {
+            yield return Wait.NextFrame;
+            t += Time.DeltaTime;
+            float left = MathUtil.Clamp01(1f - (t / DeathFadeSeconds));
+            for (int i = 0; i < seeThrough.Length; i++)
+            {
+                seeThrough[i].Color = seeThrough[i].Color.WithAlpha(start[i] * left);
+            }
+        }
+
+        HideBody();
+    }
+
+    /// <summary>Stops drawing everything under the boss's root: the faded body and its glows, eyes and shadows.</summary>
+    private void HideBody()
+    {
+        var all = new List<MeshRenderer>();
+        BossLook.RootOf(SceneObject).GetComponentsInChildren(all, includeInactive: true);
+        foreach (var r in all)
+        {
+            r.Enabled = false;
+        }
+
+        var sprites = new List<SpriteRenderer>();
+        BossLook.RootOf(SceneObject).GetComponentsInChildren(sprites, includeInactive: true);
+        foreach (var sprite in sprites)
+        {
+            sprite.Enabled = false;
+        }
+
+        Gone = true;
     }
 
     /// <summary>Makes the see-through copies of the body's materials once, before the fight needs them.</summary>

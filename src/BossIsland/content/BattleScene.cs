@@ -401,6 +401,7 @@ public static class BattleScene
         ui.gameoverHomeBtn = hud.GameOverHomeButton;
         ui.gameoverRetryBtn = hud.GameOverRetryButton;
         ui.victoryHomeBtn = hud.VictoryHomeButton;
+        ui.victoryNextStageBtn = hud.VictoryNextStageButton;
         ui.finalVictoryOkBtn = hud.FinalVictoryOkButton;
         var desktop = ui.SceneObject.AddComponent<DesktopBattleControls>();
         desktop.ui = ui;

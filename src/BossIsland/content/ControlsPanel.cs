@@ -16,7 +16,7 @@ public static class ControlsPanel
 {
     private static readonly GameAction[] BattleColumn =
     {
-        GameAction.Attack, GameAction.Skill1, GameAction.Skill2, GameAction.Roll, GameAction.Pause,
+        GameAction.Attack, GameAction.Skill1, GameAction.Skill2, GameAction.Roll, GameAction.Pause, GameAction.ViewPoint,
         GameAction.MoveUp, GameAction.MoveDown, GameAction.MoveLeft, GameAction.MoveRight,
     };
 
@@ -25,7 +25,7 @@ public static class ControlsPanel
         GameAction.MenuUp, GameAction.MenuDown, GameAction.MenuLeft, GameAction.MenuRight, GameAction.MenuPress,
     };
 
-    private const float RowHeight = 50f;
+    private const float RowHeight = 48f;
     private const float TopRow = 196f;
 
     public static SceneObject Build(PanelBuilder b, TitleSceneUIManager ui, AudioManager audio)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BossIsland.Battle;
+using BossIsland.Frontend;
 using BossIsland.Input;
 using BossIsland.Player;
 using Engine.Core;
@@ -51,6 +52,7 @@ public sealed class Hud
     public UIButton? MenuHomeButton { get; private set; }
     public UIButton? MenuResumeButton { get; private set; }
     public UIButton? VictoryHomeButton { get; private set; }
+    public UIButton? VictoryNextStageButton { get; private set; }
     public UIButton? FinalVictoryOkButton { get; private set; }
     public UIButton? GameOverHomeButton { get; private set; }
     public UIButton? GameOverRetryButton { get; private set; }
@@ -61,6 +63,14 @@ public sealed class Hud
 
     /// <summary>Off-screen height of the top anchor: panels wait up there until they drop down.</summary>
     public const float OffscreenY = 760f;
+
+    /// <summary>Size of the victory panel, and of the final-victory panel that stands above it after the last stage.</summary>
+    public static readonly Vector2 VictorySize = new(640, 440);
+    public static readonly Vector2 FinalSize = new(760, 230);
+
+    /// <summary>Centres of the two panels while both are up: together they fill the 720-unit height with a small gap between them.</summary>
+    public const float FinalRestY = 232f;
+    public const float VictoryLowerY = -128f;
 
     /// <summary>
     /// The camera drag area behind everything, the joystick bottom left, the attack button large in the
@@ -120,14 +130,7 @@ public sealed class Hud
         if (action is { } bound)
         {
             float r = size * 0.5f * 0.72f;
-            var badge = UiKit.Image(face.SceneObject, "Key", UiKit.Middle, new Vector2(r, r), new Vector2(34, 34), new Color(0.05f, 0.06f, 0.12f, 0.85f), ImageShape.Circle, centered: true);
-            badge.RaycastTarget = false;
-            string key = GameBindings.Of(canvas.Scene.Loop).HintFor(bound, InputDevice.KeyboardAndMouse);
-            var label = UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White);
-            label.Outline = false;
-            var hint = badge.SceneObject.AddComponent<InputHintLabel>();
-            hint.label = label;
-            hint.action = bound;
+            KeyBadge(face.SceneObject, new Vector2(r, r), bound);
         }
 
         hud.Cooltime!.btnImg[slot] = fill;
@@ -203,7 +206,7 @@ public sealed class Hud
         return button;
     }
 
-    private static void BuildCornerButtons(Hud hud, SceneObject canvas)
+    private static void BuildCornerButtons(Hud hud, SceneObject canvas, bool showKeys)
     {
         hud.MenuButton = CornerButton(canvas, "MenuButton", new Vector2(-16, -16), out var menu);
         for (int side = -1; side <= 1; side += 2)
@@ -216,6 +219,23 @@ public sealed class Hud
         var orbit = UiKit.Image(view, "Orbit", UiKit.Middle, Vector2.Zero, new Vector2(48, 48), new Color(1, 1, 1, 0.75f), ImageShape.Ring, centered: true);
         orbit.RaycastTarget = false;
         hud.ViewPointText = UiKit.FillLabel(view, "Label", "1", 26, Color.White);
+        if (showKeys)
+        {
+            KeyBadge(view, new Vector2(24, -24), GameAction.ViewPoint);
+        }
+    }
+
+    /// <summary>A small dark disc on a button's rim naming its key (or pad button while a pad is in use).</summary>
+    private static void KeyBadge(SceneObject face, Vector2 at, GameAction action)
+    {
+        var badge = UiKit.Image(face, "Key", UiKit.Middle, at, new Vector2(34, 34), new Color(0.05f, 0.06f, 0.12f, 0.85f), ImageShape.Circle, centered: true);
+        badge.RaycastTarget = false;
+        string key = GameBindings.Of(face.Scene.Loop).HintFor(action, InputDevice.KeyboardAndMouse);
+        var label = UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White);
+        label.Outline = false;
+        var hint = badge.SceneObject.AddComponent<InputHintLabel>();
+        hint.label = label;
+        hint.action = action;
     }
 
     /// <summary>Eyes (and a mouth) drawn over a face icon: round and open, or shut lines when dead.</summary>
@@ -278,11 +298,11 @@ public sealed class Hud
         reflow.canvas = canvas.GetComponent<Canvas>();
         reflow.bossBlock = new[] { bossName.GetComponent<RectTransform>()!, bar.GetComponent<RectTransform>()! };
 
-        // Purse and clock, top right.
+        // Purse and clock, top right; a count has room for 2147483647 between its icon and the corner buttons.
         UiKit.Image(canvas, "CoinIcon", UiKit.TopRight, new Vector2(-322, -22), new Vector2(34, 34), Palette.Gold, ImageShape.Circle);
-        hud.Coins = UiKit.Label(canvas, "CoinText", UiKit.TopRight, new Vector2(-172, -22), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
+        hud.Coins = UiKit.Label(canvas, "CoinText", UiKit.TopRight, new Vector2(-164, -22), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
         UiKit.Image(canvas, "GemIcon", UiKit.TopRight, new Vector2(-322, -64), new Vector2(34, 34), Palette.Gem, ImageShape.Diamond);
-        hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-172, -64), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
+        hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-164, -64), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
         var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-172, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
 
         hud.CountDown = UiKit.Label(canvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
@@ -293,7 +313,7 @@ public sealed class Hud
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);
         BuildControls(hud, hud.ControllerCanvas, showKeys: s.Loop.Platform == RuntimePlatform.Other);
-        BuildCornerButtons(hud, canvas);
+        BuildCornerButtons(hud, canvas, showKeys: s.Loop.Platform == RuntimePlatform.Other);
 
         var red = UiKit.Canvas(s, "RedFlash", 4);
         var redImage = red.AddComponent<UIImage>();
@@ -308,7 +328,7 @@ public sealed class Hud
         hud.AnchorCenter = UiKit.CenteredRect(panels, "Center", UiKit.Middle, Vector2.Zero, new Vector2(10, 10)).GetComponent<RectTransform>();
         hud.AnchorTopCenter = UiKit.CenteredRect(panels, "TopCenter", UiKit.Middle, new Vector2(0, 200), new Vector2(10, 10)).GetComponent<RectTransform>();
 
-        var victory = UiKit.Panel(panels, "VictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), new Vector2(640, 440));
+        var victory = UiKit.Panel(panels, "VictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), VictorySize);
         UiKit.Label(victory, "Title", UiKit.Top, new Vector2(0, -24), new Vector2(600, 70), "VICTORY!", 64, Palette.StarGold, centered: false);
         var victoryName = UiKit.Label(victory, "BossName", UiKit.Top, new Vector2(0, -96), new Vector2(600, 40), string.Empty, 30, Color.White);
         var stars = new SceneObject?[3];
@@ -325,13 +345,26 @@ public sealed class Hud
         var victoryTime = UiKit.Label(victory, "TimeText", UiKit.Middle, new Vector2(92, -90), new Vector2(160, 36), "0:00", 28, Palette.StarGold, TextAlign.Left, centered: true);
         hud.VictoryHomeButton = UiKit.ButtonFace(victory, "HomeButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
         var victoryAssist = UiKit.Label(victory, "AssistNote", UiKit.Middle, new Vector2(0, -128), new Vector2(600, 30), string.Empty, 22, Color.FromBytes(170, 210, 255), centered: true);
+        var next = UiKit.ButtonFace(victory, "NextStageButton", UiKit.Bottom, new Vector2(120, 56), new Vector2(200, 64), "Next stage", Palette.ButtonGreen);
+        hud.VictoryNextStageButton = next.AddComponent<UIButton>();
+        var offer = victory.AddComponent<NextStageOffer>();
+        offer.nextStageButton = next;
+        offer.homeButton = hud.VictoryHomeButton.GetComponent<RectTransform>();
         victory.SetActive(false);
         hud.VictoryPanel = victory;
 
-        var final = UiKit.Panel(panels, "FinalVictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), new Vector2(700, 320));
-        UiKit.Label(final, "Title", UiKit.Top, new Vector2(0, -26), new Vector2(660, 60), "Congratulations!", 52, Palette.StarGold);
-        UiKit.Label(final, "Body", UiKit.Middle, new Vector2(0, 20), new Vector2(640, 80), "Every boss is beaten. The seventh weapon is yours!", 28, Color.White, centered: true);
-        hud.FinalVictoryOkButton = UiKit.ButtonFace(final, "OkButton", UiKit.Bottom, new Vector2(0, 54), new Vector2(180, 60), "OK", Palette.ButtonGreen).AddComponent<UIButton>();
+        // After the last stage both panels come in: the final one above, the victory panel below it.
+        var final = UiKit.Panel(panels, "FinalVictoryPanel", UiKit.Middle, new Vector2(0, OffscreenY), new Vector2(FinalSize.X, FinalSize.Y));
+        UiKit.Label(final, "Title", UiKit.Top, new Vector2(0, -14), new Vector2(700, 60), "Congratulations!", 52, Palette.StarGold);
+        UiKit.Label(final, "Body", UiKit.Middle, new Vector2(0, -4), new Vector2(700, 72), "Every boss is beaten. The seventh weapon is yours!", 28, Color.White, centered: true);
+        hud.FinalVictoryOkButton = UiKit.ButtonFace(final, "OkButton", UiKit.Bottom, new Vector2(0, 38), new Vector2(180, 52), "OK", Palette.ButtonGreen).AddComponent<UIButton>();
+        var upper = UiKit.CenteredRect(panels, "FinalUpper", UiKit.Middle, new Vector2(0, FinalRestY), new Vector2(10, 10)).GetComponent<RectTransform>();
+        var lower = UiKit.CenteredRect(panels, "VictoryLower", UiKit.Middle, new Vector2(0, VictoryLowerY), new Vector2(10, 10)).GetComponent<RectTransform>();
+        final.AddComponent<PanelLanding>().anchor = upper;
+        var layout = final.AddComponent<FinalVictoryLayout>();
+        layout.victoryPanel = victory;
+        layout.lower = lower;
+        layout.center = hud.AnchorCenter;
         final.SetActive(false);
         hud.FinalVictoryPanel = final;
 

@@ -57,5 +57,6 @@ public static class LogoScene
         gm.loginText = status;
         gm.googlePlayManager = services;
         gm.globalManager = common.Transition.SceneObject;
+        gm.SceneObject.AddComponent<LogoSkip>().logo = gm;
     }
 }

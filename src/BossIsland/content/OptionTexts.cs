@@ -66,6 +66,7 @@ public static class OptionTexts
             { "Menu left", Fixed("메뉴 왼쪽") },
             { "Menu right", Fixed("메뉴 오른쪽") },
             { "Menu select", Fixed("메뉴 선택") },
+            { "View point", Fixed("시점") },
             { "Move up", Fixed("위로 이동") },
             { "Move down", Fixed("아래로 이동") },
             { "Move left", Fixed("왼쪽으로 이동") },

@@ -28,6 +28,12 @@ public sealed class LogoSceneGM : Component
     /// <summary>The object carrying the scene's <see cref="SceneTransition"/>.</summary>
     public SceneObject? globalManager;
 
+    /// <summary>True once the sign-in has given its answer (at once on a build that does not sign in); from then on the logo may be skipped.</summary>
+    public bool SignInAnswered { get; private set; }
+
+    /// <summary>True once the title scene has been asked for, by the routine or by a skip.</summary>
+    public bool Leaving { get; private set; }
+
     protected override void OnFirstRun()
     {
         Time.TargetFrameRate = 60;
@@ -51,13 +57,44 @@ public sealed class LogoSceneGM : Component
             }
 
             yield return Wait.ForSeconds(3f);
-            PlayGames.AuthenticateLocalUser(Loop, ok => SetText(ok ? SIGNED_IN : GUEST));
+            PlayGames.AuthenticateLocalUser(Loop, ok =>
+            {
+                SignInAnswered = true;
+                SetText(ok ? SIGNED_IN : GUEST);
+            });
             StartRoutine(ChangeScene());
             yield break;
         }
 
         SetText(DESKTOP);
+        SignInAnswered = true;
         StartRoutine(ChangeScene());
+    }
+
+    /// <summary>
+    /// Goes on to the title scene at once (a key or click on the desktop, see <see cref="LogoSkip"/>):
+    /// the status line's remaining waits are dropped, the fade and the transition's delay are kept.
+    /// Before the sign-in has answered, and once the title scene is on its way, it does nothing.
+    /// </summary>
+    public void SkipToTitle()
+    {
+        if (!SignInAnswered || Leaving)
+        {
+            return;
+        }
+
+        StopAllRoutines();
+        SetText(LOADING);
+        var transition = globalManager?.GetComponent<SceneTransition>();
+        Leaving = true;
+        if (transition == null)
+        {
+            Loop.LoadScene(SceneTransition.SceneName(SceneTransition.Scene.TitleScene));
+            return;
+        }
+
+        transition.FadeOut();
+        transition.TitleScene();
     }
 
     public IEnumerator<Wait> ChangeScene()
@@ -69,12 +106,14 @@ public sealed class LogoSceneGM : Component
         if (transition == null)
         {
             Log.Write("LogoSceneGM: no scene transition is set; the title scene loads at once.");
+            Leaving = true;
             Loop.LoadScene(SceneTransition.SceneName(SceneTransition.Scene.TitleScene));
             yield break;
         }
 
         transition.FadeOut();
         yield return Wait.ForSeconds(1f);
+        Leaving = true;
         transition.TitleScene();
         yield return Wait.NextFrame;
     }

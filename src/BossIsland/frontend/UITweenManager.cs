@@ -16,7 +16,7 @@ public sealed class UITweenManager : Component
 
     protected override void OnCreated() => ClaimSingleton(ref instance);
 
-    /// <summary>Shows the panel and slides it to the centre anchor.</summary>
+    /// <summary>Shows the panel and slides it to the centre anchor (or to the panel's own <see cref="PanelLanding"/>).</summary>
     public void DropDown(SceneObject? uiToDrop)
     {
         if (uiToDrop == null)
@@ -25,7 +25,8 @@ public sealed class UITweenManager : Component
         }
 
         uiToDrop.SetActive(true);
-        MoveTo(uiToDrop, center, 0.5f, () => uiToDrop.SetActive(true));
+        var goal = uiToDrop.GetComponent<PanelLanding>()?.anchor ?? center;
+        MoveTo(uiToDrop, goal, 0.5f, () => uiToDrop.SetActive(true));
     }
 
     /// <summary>Slides the panel to the top anchor and hides it on arrival.</summary>

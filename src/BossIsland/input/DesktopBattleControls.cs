@@ -9,9 +9,9 @@ namespace BossIsland.Input;
 
 /// <summary>
 /// What a desktop player expects of a battle beyond the touch controls: P or the pad's Start pauses
-/// (and resumes from the pause menu), the right stick turns the camera as the drag area does, and a
-/// window left for another one pauses the battle with its pause menu and holds the music until the
-/// player is back. Phones keep the touch controls alone.
+/// (and resumes from the pause menu), V or Select switches the view point, the right stick turns the
+/// camera as the drag area does, and a window left for another one pauses the battle with its pause
+/// menu and holds the music until the player is back. Phones keep the touch controls alone.
 /// </summary>
 public sealed class DesktopBattleControls : Component
 {
@@ -48,9 +48,22 @@ public sealed class DesktopBattleControls : Component
             Back();
         }
 
+        if (EndApp.DialogOpen(Scene))
+        {
+            // The quit dialog has the keys: a pause toggled under it would set the battle running again.
+            StopTurning();
+            return;
+        }
+
         if (GameBindings.Pressed(input, GameAction.Pause))
         {
             TogglePause();
+        }
+
+        // V (or the pad's Select) presses the view-point button, as J/K/L press theirs.
+        if (GameBindings.Pressed(input, GameAction.ViewPoint) && !Paused)
+        {
+            ui?.viewPointBtn?.Click();
         }
 
         TurnCamera(input);

@@ -13,6 +13,7 @@ public enum GameAction
     MenuLeft,
     MenuRight,
     MenuPress,
+    ViewPoint,
     MoveUp,
     MoveDown,
     MoveLeft,

@@ -16,7 +16,8 @@ namespace BossIsland.Input;
 /// Actions come in two groups that are never live at once, the battle's (fight, pause, steer) and the
 /// menus' (move the focus, press), and a key or pad button is used at most once in a group; the same key
 /// may serve both (the pad's A attacks in a battle and presses in a menu, as W steers and moves the focus).
-/// Escape (the quit dialog), Q (the screenshot), V (the view point), F1, F11, Alt and Tab keep their own jobs.
+/// Escape (the quit dialog), Q (the screenshot), F1, F11, Alt and Tab keep their own jobs, and V goes to no
+/// action but the view point.
 /// </remarks>
 public sealed class GameBindings
 {
@@ -26,18 +27,22 @@ public sealed class GameBindings
     /// <summary>Every action, in the order the controls panel lists them.</summary>
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
 
-    /// <summary>Keys no action may take.</summary>
-    public static readonly Key[] Reserved = { Key.Escape, Key.Q, Key.V, Key.F1, Key.F11, Key.Alt, Key.Tab, Key.None };
+    /// <summary>Keys no action may take (and V, which only the view point may have).</summary>
+    public static readonly Key[] Reserved = { Key.Escape, Key.Q, Key.F1, Key.F11, Key.Alt, Key.Tab, Key.None };
+
+    /// <summary>True when <paramref name="key"/> keeps a job of its own and cannot go to <paramref name="action"/>.</summary>
+    public static bool IsKept(Key key, GameAction action) =>
+        Array.IndexOf(Reserved, key) >= 0 || (key == Key.V && action != GameAction.ViewPoint);
 
     private static readonly Key[] DefaultKeys =
     {
-        Key.J, Key.Space, Key.K, Key.L, Key.P, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.W, Key.S, Key.A, Key.D,
+        Key.J, Key.Space, Key.K, Key.L, Key.P, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.V, Key.W, Key.S, Key.A, Key.D,
     };
 
     /// <summary>The second key of each action; it stays as it is and counts as in use.</summary>
     private static readonly Key[] SecondKeys =
     {
-        Key.None, Key.None, Key.None, Key.None, Key.None, Key.W, Key.S, Key.A, Key.D, Key.None, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.None, Key.None, Key.None, Key.None, Key.None, Key.W, Key.S, Key.A, Key.D, Key.None, Key.None, Key.Up, Key.Down, Key.Left, Key.Right,
     };
 
     /// <summary>The pad's button per action; the moves go by the left stick and have none.</summary>
@@ -45,7 +50,7 @@ public sealed class GameBindings
     {
         PadButton.South, PadButton.East, PadButton.West, PadButton.North, PadButton.Start,
         PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight, PadButton.South,
-        null, null, null, null,
+        PadButton.Select, null, null, null, null,
     };
 
     private static readonly GameBindings Defaults = new();
@@ -105,7 +110,7 @@ public sealed class GameBindings
     /// <summary>The badge-sized defaults, for a HUD built before any run (phones show none).</summary>
     public static string DefaultHint(GameAction action, InputDevice device) => Defaults.HintFor(action, device);
 
-    public static bool IsBattleAction(GameAction action) => action is < GameAction.MenuUp or >= GameAction.MoveUp;
+    public static bool IsBattleAction(GameAction action) => action is not (>= GameAction.MenuUp and <= GameAction.MenuPress);
 
     /// <summary>The action of the same group that already uses <paramref name="key"/>, if any.</summary>
     public GameAction? KeyUser(Key key, GameAction except)
@@ -141,7 +146,7 @@ public sealed class GameBindings
     public bool TryBindKey(GameAction action, Key key, out BindRefusal refusal)
     {
         refusal = default;
-        if (Array.IndexOf(Reserved, key) >= 0)
+        if (IsKept(key, action))
         {
             refusal = new BindRefusal(KeyName(key), null);
             return false;
@@ -309,7 +314,7 @@ public sealed class GameBindings
     /// <summary>Sets a key without looking at the others (the whole list is checked once read).</summary>
     private bool TryBindKeyUnchecked(GameAction action, Key key)
     {
-        if (Array.IndexOf(Reserved, key) >= 0)
+        if (IsKept(key, action))
         {
             return false;
         }
@@ -385,7 +390,7 @@ public sealed class GameBindings
         PadButton.West => "X",
         PadButton.North => "Y",
         PadButton.Start => "Start",
-        PadButton.Select => "Back",
+        PadButton.Select => "Sel",
         PadButton.DpadUp => "Up",
         PadButton.DpadDown => "Down",
         PadButton.DpadLeft => "Left",
@@ -408,6 +413,7 @@ public sealed class GameBindings
         GameAction.MenuLeft => "Menu left",
         GameAction.MenuRight => "Menu right",
         GameAction.MenuPress => "Menu select",
+        GameAction.ViewPoint => "View point",
         GameAction.MoveUp => "Move up",
         GameAction.MoveDown => "Move down",
         GameAction.MoveLeft => "Move left",

@@ -11,7 +11,7 @@ namespace BossIsland.Player;
 public sealed class AutoPilotSystem : EngineSystem
 {
     /// <summary>True once the title scene has been played: battles then return to it.</summary>
-    public bool Campaign { get; private set; }
+    public bool Campaign { get; internal set; }
 
     public override void SceneLoaded(Scene scene)
     {

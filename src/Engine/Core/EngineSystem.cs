@@ -23,6 +23,9 @@ public abstract class EngineSystem
     /// <summary>Step 8: draw the frame.</summary>
     public virtual void Render() { }
 
+    /// <summary>A new scene is about to be built: nothing of it exists yet (the battle's seed and clock are fixed here).</summary>
+    public virtual void SceneBuilding(Scene scene) { }
+
     /// <summary>A new scene has been built and created.</summary>
     public virtual void SceneLoaded(Scene scene) { }
 

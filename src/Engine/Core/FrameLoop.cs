@@ -67,6 +67,9 @@ public sealed class FrameLoop : IDisposable
 
     public IReadOnlyList<EngineSystem> Systems => systems;
 
+    /// <summary>Sees each frame's time step and input at the boundary (the replay recorder, or a replay that supplies them).</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
 
     public bool HasSceneNamed(string name) => sceneBuilders.ContainsKey(name);
@@ -82,6 +85,9 @@ public sealed class FrameLoop : IDisposable
 
         return system;
     }
+
+    /// <summary>Takes a system out of the frame (the window lends its renderer to another loop for a while).</summary>
+    public bool RemoveSystem(EngineSystem system) => systems.Remove(system);
 
     public T? GetSystem<T>() where T : EngineSystem
     {
@@ -134,6 +140,11 @@ public sealed class FrameLoop : IDisposable
 
         var next = new Scene(this, name);
         scene = next;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].SceneBuilding(next);
+        }
+
         next.BeginBuild();
         try
         {
@@ -156,6 +167,12 @@ public sealed class FrameLoop : IDisposable
     public void Step(float realDelta)
     {
         var s = Scene;
+        var tap = FrameTap;
+        if (tap != null)
+        {
+            realDelta = tap.BeforeFrame(this, realDelta);
+        }
+
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
 
@@ -206,6 +223,8 @@ public sealed class FrameLoop : IDisposable
         {
             LoadSceneNow(pendingScene);
         }
+
+        tap?.AfterFrame(this);
     }
 
     private void StepPhysics(Scene s)

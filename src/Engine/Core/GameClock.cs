@@ -53,6 +53,21 @@ public sealed class GameClock
 
     internal double PhysicsAccumulator { get; set; }
 
+    /// <summary>Everything the clock carries from one frame to the next (a replay starts its battle from it).</summary>
+    public ClockState Capture() => new(TimeExact, UnscaledTimeExact, FrameCount, PhysicsAccumulator, timeScale, DeltaTime, UnscaledDeltaTime);
+
+    /// <summary>Puts the clock back where <see cref="Capture"/> found it.</summary>
+    public void Restore(in ClockState state)
+    {
+        TimeExact = state.TimeExact;
+        UnscaledTimeExact = state.UnscaledTimeExact;
+        FrameCount = state.FrameCount;
+        PhysicsAccumulator = state.PhysicsAccumulator;
+        TimeScale = state.TimeScale;
+        DeltaTime = state.DeltaTime;
+        UnscaledDeltaTime = state.UnscaledDeltaTime;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0)

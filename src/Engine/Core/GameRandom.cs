@@ -13,10 +13,14 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>True once a number has been drawn since the source was last seeded (its stream is no longer the seed's start).</summary>
+    public bool DrawnSinceSeed { get; private set; }
+
     public void Reseed(int seed)
     {
         Seed = seed;
         rng = new Random(Mix(seed));
+        DrawnSinceSeed = false;
     }
 
     /// <summary>
@@ -33,13 +37,23 @@ public sealed class GameRandom
     }
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
-    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);
+    public int Range(int min, int maxExclusive)
+    {
+        DrawnSinceSeed = true;
+        return maxExclusive <= min ? min : rng.Next(min, maxExclusive);
+    }
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+    public float Range(float min, float max) => min + (float)Next() * (max - min);
 
     /// <summary>A float in [0, 1].</summary>
-    public float Value => (float)rng.NextDouble();
+    public float Value => (float)Next();
+
+    private double Next()
+    {
+        DrawnSinceSeed = true;
+        return rng.NextDouble();
+    }
 
     public System.Numerics.Vector3 InsideUnitSphere()
     {

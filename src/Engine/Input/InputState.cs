@@ -6,7 +6,7 @@ namespace Engine.Input;
 /// Keys, raw axes and the pointer for the current frame. A backend (window or test script) sets the
 /// held keys and the pointer before each frame; "down" means pressed since the previous frame.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] pressedSinceLastFrame = new bool[Enum.GetValues<Key>().Length];

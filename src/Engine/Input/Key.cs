@@ -24,6 +24,7 @@ public enum Key
     F11,
     Alt,
     Tab,
+    V,
 
     // Keys a player may bind an action to.
     B,
@@ -39,7 +40,6 @@ public enum Key
     R,
     T,
     U,
-    V,
     X,
     Y,
     Z,

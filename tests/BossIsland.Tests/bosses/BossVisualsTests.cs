@@ -213,13 +213,21 @@ public class BossVisualsTests
         Assert.False(TransparentManager.transparentActivation);
     }
 
-    [Fact]
-    public void The_dead_boss_turns_see_through_for_good()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_dead_boss_turns_see_through_then_fades_out_and_is_gone(int stage)
     {
-        using var f = new GameFixture { ToughHero = true }.StartBattle(2);
+        using var f = new GameFixture { ToughHero = true }.StartBattle(stage);
         f.RunUntil(5f);
         var boss = f.Gm.EnemySpawned!;
         var fade = boss.GetComponentInChildren<EnemyTransparentManager>()!;
+        var renderers = new List<MeshRenderer>();
+        boss.GetComponentsInChildren(renderers, includeInactive: false);
+        var body = BossLook.Gather(fade.SceneObject).Renderers[0];
         TransparentManager.transparentActivation = false;
         boss.GetComponent<EnemyHealth>()!.Hit(1_000_000);
         f.Frames(2);
@@ -229,7 +237,20 @@ public class BossVisualsTests
         Assert.False(fade.ShowsSeeThrough);
         f.RunUntil(1.6f);
         Assert.True(fade.ShowsSeeThrough);
-        f.RunUntil(6f);
+        float seeThroughAlpha = body.Material.Color.A;
+
+        // Half way through the fade the body is fainter than see-through; after it nothing of the boss is drawn.
+        f.RunUntil(1.5f + (EnemyTransparentManager.DeathFadeSeconds / 2));
+        Assert.InRange(body.Material.Color.A, seeThroughAlpha * 0.3f, seeThroughAlpha * 0.7f);
+        Assert.False(fade.Gone);
+        f.RunUntil(1.6f + EnemyTransparentManager.DeathFadeSeconds);
+        Assert.True(fade.Gone);
+        Assert.All(renderers, r => Assert.False(r.IsActiveAndEnabled));
+
+        // The boss itself stays for what reads it: the summary's health and the chest placed where it stood.
+        f.RunUntil(8f);
+        Assert.True(boss.IsAlive);
+        Assert.Equal(0, EnemyHealth.LiveBossHealth(f.Loop.Scene));
         Assert.True(fade.ShowsSeeThrough);
     }
 

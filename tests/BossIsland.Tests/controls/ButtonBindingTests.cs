@@ -44,7 +44,10 @@ public class ButtonBindingTests
         }
 
         Assert.Equal(new[] { 1, 1, 1, 1, 1, 1 }, clicks);
-        Assert.Equal(offset, CameraManager.instance.currentOffset);
+
+        // No click turned the camera (the view-point button changes only its distance).
+        var now = CameraManager.instance.currentOffset;
+        Assert.Equal(MathF.Atan2(offset.X, offset.Z), MathF.Atan2(now.X, now.Z), 4);
         Assert.Equal(0, f.Loop.ErrorCount);
     }
 

@@ -1,0 +1,69 @@
+using BossIsland.Battle;
+using BossIsland.Replays;
+using Engine.Core;
+using Engine.Storage;
+
+namespace BossIsland.Desktop;
+
+/// <summary>--replay FILE: the battle a replay holds, played back on its own copy of the record.</summary>
+public static partial class Program
+{
+    private static int RunReplay(LaunchOptions options)
+    {
+        var replay = ReadReplay(options.Replay!, out var reason);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"error: replay refused: {reason}");
+            return 2;
+        }
+
+        Console.WriteLine($"replay: stage {replay.Stage}, {replay.Outcome} at {TimerText.Format(replay.Timer)}, {replay.Frames} frames, recorded {replay.RecordedUtc:yyyy-MM-dd HH:mm} UTC");
+        using var playback = ReplayPlayback.Start(replay, PlaybackLog);
+        playback.Loop.StrictErrors = false;
+        if (options.Headless)
+        {
+            if (options.Screenshot != null)
+            {
+                Console.WriteLine("screenshot: a headless run draws nothing; no file written.");
+            }
+
+            playback.RunHeadless();
+        }
+        else
+        {
+            var code = ReplayWindow.Run(playback, options);
+            if (code != 0)
+            {
+                return code;
+            }
+        }
+
+        Console.WriteLine(playback.Player.Finished
+            ? playback.Player.Reproduced ? "replay: reproduced the recorded battle" : "replay: the battle went another way than recorded: " + replay.Summary
+            : $"replay: stopped after {playback.Player.FramesPlayed} of {replay.Frames} frames");
+        Console.WriteLine(BattleSummary.Json(playback.Loop));
+        return 0;
+    }
+
+    /// <summary>A replay file, read whole (bounded, regular files only) and checked; null with the one-line reason.</summary>
+    internal static ReplayFile? ReadReplay(string path, out string reason)
+    {
+        var bytes = DataFiles.TryReadBytes(path, ReplayLimits.MaxFileBytes, out var error);
+        if (bytes == null)
+        {
+            reason = error != null && error.StartsWith("larger than", StringComparison.Ordinal) ? $"oversized: {error}" : $"cannot read '{path}' ({error})";
+            return null;
+        }
+
+        return ReplayFile.TryRead(bytes, out reason);
+    }
+
+    // The playback's own save lines concern its temporary copy; only faults are worth showing.
+    private static void PlaybackLog(string line)
+    {
+        if (line.StartsWith("ERROR", StringComparison.Ordinal))
+        {
+            Console.WriteLine("replay: " + line);
+        }
+    }
+}

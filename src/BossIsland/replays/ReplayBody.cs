@@ -1,0 +1,251 @@
+using System.IO.Compression;
+using Engine.Core;
+using Engine.Input;
+
+namespace BossIsland.Replays;
+
+/// <summary>
+/// The body of a replay: frame after frame, a mask of what changed since the frame before (bit 0 the
+/// time step, bit 1 + i the input channel i), then the changes, each the new value's bits exclusive-or
+/// the old as a variable-length number. An unchanged frame is one byte; the whole is compressed.
+/// </summary>
+internal sealed class ReplayBodyWriter
+{
+    private readonly IReadOnlyList<InputChannel> channels;
+    private readonly ulong[] last;
+    private readonly ulong[] current;
+    private byte[] buffer = new byte[16 * 1024];
+    private int length;
+    private uint lastStep;
+
+    public ReplayBodyWriter(IReadOnlyList<InputChannel> channels)
+    {
+        if (channels.Count > 62)
+        {
+            throw new ArgumentException("A frame's mask holds at most 62 channels.", nameof(channels));
+        }
+
+        this.channels = channels;
+        last = new ulong[channels.Count];
+        current = new ulong[channels.Count];
+    }
+
+    public int Frames { get; private set; }
+
+    /// <summary>Unscaled game time of the frames so far.</summary>
+    public double Seconds { get; private set; }
+
+    public int Length => length;
+
+    /// <summary>Keeps one frame: its time step (already as the clock takes it) and the input the host left.</summary>
+    public void Add(float step, InputState input)
+    {
+        if (buffer.Length - length < ReplayLimits.MaxFrameBytes)
+        {
+            Array.Resize(ref buffer, buffer.Length * 2);
+        }
+
+        uint stepBits = BitConverter.SingleToUInt32Bits(step);
+        ulong mask = stepBits != lastStep ? 1UL : 0UL;
+        for (int i = 0; i < channels.Count; i++)
+        {
+            current[i] = channels[i].Read(input);
+            if (current[i] != last[i])
+            {
+                mask |= 1UL << (i + 1);
+            }
+        }
+
+        WriteNumber(mask);
+        if ((mask & 1) != 0)
+        {
+            WriteNumber(stepBits ^ lastStep);
+            lastStep = stepBits;
+        }
+
+        for (int i = 0; i < channels.Count; i++)
+        {
+            if ((mask & (1UL << (i + 1))) != 0)
+            {
+                WriteNumber(current[i] ^ last[i]);
+                last[i] = current[i];
+            }
+        }
+
+        Frames++;
+        Seconds += step;
+    }
+
+    public byte[] Compress()
+    {
+        using var output = new MemoryStream(length / 4 + 64);
+        using (var brotli = new BrotliStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            brotli.Write(buffer, 0, length);
+        }
+
+        return output.ToArray();
+    }
+
+    private void WriteNumber(ulong value)
+    {
+        while (value >= 0x80)
+        {
+            buffer[length++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+
+        buffer[length++] = (byte)value;
+    }
+}
+
+/// <summary>Reads a body back frame by frame, refusing anything the writer could not have written.</summary>
+internal sealed class ReplayBodyReader
+{
+    private readonly byte[] data;
+    private readonly IReadOnlyList<InputChannel> channels;
+    private readonly ulong[] values;
+    private int position;
+    private uint step;
+
+    private ReplayBodyReader(byte[] data, IReadOnlyList<InputChannel> channels)
+    {
+        this.data = data;
+        this.channels = channels;
+        values = new ulong[channels.Count];
+    }
+
+    public bool AtEnd => position >= data.Length;
+
+    /// <summary>The body uncompressed, or null with the reason: never more than <paramref name="frames"/> frames could take.</summary>
+    public static ReplayBodyReader? Open(ReadOnlySpan<byte> compressed, int frames, IReadOnlyList<InputChannel> channels, out string? reason)
+    {
+        long cap = (long)frames * ReplayLimits.MaxFrameBytes;
+        try
+        {
+            using var input = new MemoryStream(compressed.ToArray(), writable: false);
+            using var brotli = new BrotliStream(input, CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            while (true)
+            {
+                int n = brotli.Read(chunk, 0, chunk.Length);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                if (output.Length + n > cap)
+                {
+                    reason = "damaged: the body holds more than its frames";
+                    return null;
+                }
+
+                output.Write(chunk, 0, n);
+            }
+
+            reason = null;
+            return new ReplayBodyReader(output.ToArray(), channels);
+        }
+        catch (InvalidDataException)
+        {
+            reason = "damaged: the body does not unpack";
+            return null;
+        }
+    }
+
+    /// <summary>Reads the next frame; false with the reason when the body ends early or holds an impossible value.</summary>
+    public bool TryNext(out float frameStep, out string? reason)
+    {
+        frameStep = 0;
+        if (!TryNumber(out ulong mask))
+        {
+            reason = "truncated: the body ends inside a frame";
+            return false;
+        }
+
+        if (mask >> (channels.Count + 1) != 0)
+        {
+            reason = "damaged: a frame names an input that does not exist";
+            return false;
+        }
+
+        if ((mask & 1) != 0)
+        {
+            if (!TryNumber(out ulong change) || change > uint.MaxValue)
+            {
+                reason = "damaged: a frame's time step does not read";
+                return false;
+            }
+
+            step ^= (uint)change;
+        }
+
+        float s = BitConverter.UInt32BitsToSingle(step);
+        if (!(s >= 0 && s <= GameClock.MaxFrameDelta))
+        {
+            reason = "damaged: a frame's time step is out of range";
+            return false;
+        }
+
+        for (int i = 0; i < channels.Count; i++)
+        {
+            if ((mask & (1UL << (i + 1))) == 0)
+            {
+                continue;
+            }
+
+            if (!TryNumber(out ulong change))
+            {
+                reason = "truncated: the body ends inside a frame";
+                return false;
+            }
+
+            values[i] ^= change;
+            if (!channels[i].IsValid(values[i]))
+            {
+                reason = $"damaged: a frame's {channels[i].Name} is out of range";
+                return false;
+            }
+        }
+
+        frameStep = s;
+        reason = null;
+        return true;
+    }
+
+    /// <summary>Writes the last frame's input into <paramref name="input"/>, channel by channel.</summary>
+    public void Apply(InputState input)
+    {
+        for (int i = 0; i < channels.Count; i++)
+        {
+            channels[i].Write(input, values[i]);
+        }
+    }
+
+    private bool TryNumber(out ulong value)
+    {
+        value = 0;
+        for (int shift = 0; shift < 64; shift += 7)
+        {
+            if (position >= data.Length)
+            {
+                return false;
+            }
+
+            byte b = data[position++];
+            if (shift == 63 && b > 1)
+            {
+                return false;
+            }
+
+            value |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,143 @@
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Plays a loop whose frames come from a recording (its frame tap supplies each step and input): the
+/// viewer's own keys, read straight from the window, pause it (Space or P), set 1×, 2× or 4× (the keys
+/// 1, 2 and 4; the frames in between are played without being drawn) and leave it (Escape). The loop
+/// may be another one than the host's: the renderer is lent to it for the while.
+/// </summary>
+public sealed partial class WindowHost
+{
+    /// <summary>How a played recording ended in the window.</summary>
+    public enum PlaybackEnd
+    {
+        /// <summary>Played to its end (and, without a time limit, watched until the viewer left).</summary>
+        Finished,
+
+        /// <summary>The viewer left with Escape.</summary>
+        Left,
+
+        /// <summary>The window was closed.</summary>
+        Closed,
+
+        /// <summary>The time limit passed.</summary>
+        TimeUp,
+    }
+
+    public PlaybackEnd RunPlayback(FrameLoop playback, Func<bool> finished, string title, HostOptions? options = null)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(playback);
+        ArgumentNullException.ThrowIfNull(finished);
+        options ??= new HostOptions();
+        bool lent = playback != loop;
+        if (lent)
+        {
+            loop.RemoveSystem(Renderer);
+            playback.AddSystem(Renderer);
+            playback.SetService<IScreenCapture>(Renderer);
+        }
+
+        int target = playback.Clock.TargetFrameRate;
+        float delta = target > 0 ? 1f / target : 1f / 60f;
+        int speed = 1;
+        bool paused = false;
+        double played = 0;
+        var end = PlaybackEnd.Finished;
+        Renderer.Unpaced = false;
+        try
+        {
+            while (true)
+            {
+                if (Window.CloseRequested)
+                {
+                    end = PlaybackEnd.Closed;
+                    break;
+                }
+
+                // The key queue, so a tap shorter than a frame still counts.
+                bool leave = false;
+                for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+                {
+                    switch ((KeyboardKey)key)
+                    {
+                        case KeyboardKey.Escape:
+                            leave = true;
+                            break;
+                        case KeyboardKey.Space or KeyboardKey.P:
+                            paused = !paused;
+                            break;
+                        case KeyboardKey.One or KeyboardKey.Kp1:
+                            speed = 1;
+                            break;
+                        case KeyboardKey.Two or KeyboardKey.Kp2:
+                            speed = 2;
+                            break;
+                        case KeyboardKey.Four or KeyboardKey.Kp4:
+                            speed = 4;
+                            break;
+                    }
+                }
+
+                if (leave)
+                {
+                    end = PlaybackEnd.Left;
+                    break;
+                }
+
+                bool done = finished();
+                if (options.SecondsLimit is double limit && (played >= limit - 1e-6 || done))
+                {
+                    end = done ? PlaybackEnd.Finished : PlaybackEnd.TimeUp;
+                    break;
+                }
+
+                Renderer.Banner = done ? $"{title}   END   Esc: leave"
+                    : paused ? $"{title}   PAUSED   Space: play   1 2 4: speed   Esc: leave"
+                    : $"{title}   x{speed}   Space: pause   1 2 4: speed   Esc: leave";
+                if (paused || done)
+                {
+                    Renderer.Render();
+                    continue;
+                }
+
+                for (int i = 0; i < speed && !finished(); i++)
+                {
+                    Renderer.Suspended = i < speed - 1;
+                    Input.Sample(playback.Input);
+                    playback.Step(delta);
+                    played += playback.Clock.UnscaledDeltaTime;
+                }
+
+                Renderer.Suspended = false;
+            }
+
+            if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))
+            {
+                Renderer.CaptureNow(options.ScreenshotPath);
+            }
+        }
+        finally
+        {
+            Renderer.Suspended = false;
+            Renderer.Banner = null;
+            if (lent)
+            {
+                playback.RemoveSystem(Renderer);
+                if (playback.HasScene)
+                {
+                    Renderer.SceneUnloading(playback.Scene);
+                }
+
+                loop.AddSystem(Renderer);
+                loop.SetService<IScreenCapture>(Renderer);
+            }
+        }
+
+        return end;
+    }
+}

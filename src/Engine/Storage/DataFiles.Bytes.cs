@@ -1,0 +1,95 @@
+namespace Engine.Storage;
+
+/// <summary>Whole files of bytes: bounded reads of regular files only, atomic writes.</summary>
+public static partial class DataFiles
+{
+    /// <summary>
+    /// The whole file, or null with the reason when it cannot be read, is not a regular file or is longer
+    /// than <paramref name="maxBytes"/> (checked before it is read, and again while reading, should it grow).
+    /// </summary>
+    public static byte[]? TryReadBytes(string path, long maxBytes, out string? error)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                error = "no such file";
+                return null;
+            }
+
+            if (!FileKind.IsRegularFile(path))
+            {
+                error = "not a regular file";
+                return null;
+            }
+
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > maxBytes)
+            {
+                error = $"larger than {maxBytes} bytes";
+                return null;
+            }
+
+            var buffer = new byte[(int)fs.Length];
+            int read = 0;
+            while (read < buffer.Length)
+            {
+                int n = fs.Read(buffer, read, buffer.Length - read);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                read += n;
+            }
+
+            if (fs.ReadByte() >= 0)
+            {
+                error = $"larger than {maxBytes} bytes";
+                return null;
+            }
+
+            error = null;
+            return read == buffer.Length ? buffer : buffer.AsSpan(0, read).ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
+        {
+            error = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the file with <paramref name="bytes"/> atomically; false with the reason on failure.</summary>
+    public static bool TryWriteAtomic(string path, ReadOnlySpan<byte> bytes, out string? error)
+    {
+        string? temp = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            using (var fs = CreateTemporary(path, out temp))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
+        {
+            error = ex.Message;
+            if (temp != null)
+            {
+                TryDelete(temp);
+            }
+
+            return false;
+        }
+    }
+}
