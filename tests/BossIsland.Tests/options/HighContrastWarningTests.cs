@@ -62,7 +62,7 @@ public class HighContrastWarningTests
     public void Every_warning_outline_stands_out_on_the_island_for_red_green_colour_blind_eyes(int stage)
     {
         var (top, rim, _, _) = IslandModels.Colors(stage);
-        foreach (var ground in new[] { top, rim })
+        foreach (var ground in new[] { top, rim, IslandModels.Edge(stage).Lip })
         {
             foreach (var warning in Warnings)
             {
