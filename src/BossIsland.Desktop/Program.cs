@@ -93,12 +93,15 @@ public static partial class Program
             loop.LoadSceneNow(options.Scene ?? GameScenes.Logo);
         }
 
+        var theatre = BossIsland.Replays.ReplayTheatre.Of(loop);
         var hostOptions = new HostOptions
         {
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
             // The bench measures what a frame costs, not the frame-rate wait.
             PaceFrames = !options.Bench,
+            // A replay asked for in the title scene is played between two frames (see WatchReplays).
+            Interrupt = () => theatre.Pending,
         };
 
         FrameStats stats;
@@ -110,7 +113,13 @@ public static partial class Program
                 Console.WriteLine("screenshot: a headless run draws nothing; no file written.");
             }
 
-            stats = new HeadlessHost(loop).Run(hostOptions);
+            var headless = new HeadlessHost(loop);
+            stats = headless.Run(hostOptions);
+            while (theatre.Pending)
+            {
+                theatre.PlayPendingHeadless(loop);
+                stats = headless.Run(hostOptions);
+            }
         }
         else
         {
@@ -140,6 +149,12 @@ public static partial class Program
             }
 
             stats = host.Run(hostOptions);
+            while (theatre.Pending && !loop.QuitRequested)
+            {
+                WatchReplay(loop, host, theatre);
+                stats = host.Run(hostOptions);
+            }
+
             drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
             WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }

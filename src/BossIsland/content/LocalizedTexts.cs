@@ -128,6 +128,15 @@ public static class LocalizedTexts
         { "Pause / P", new("일시 정지 / P") },
         { "Pause the battle", new("전투 일시 정지") },
         { "Quit / Esc", new("종료 / Esc") },
+
+        // Replay list
+        { "Replays", new("리플레이") },
+        { "Watch", new("보기") },
+        { "No replays yet:\nevery battle keeps one.", new("아직 리플레이가 없습니다:\n전투마다 하나씩 남습니다.") },
+        { "Victory", Code("승리") },
+        { "Game Over", Code("패배") },
+        { "Unfinished", Code("미완료") },
+        { "This replay cannot be played", Code("이 리플레이는 재생할 수 없습니다") },
         { "Quit the game", new("게임 종료") },
 
         // Store
