@@ -85,12 +85,19 @@ public static class GameBoot
             loop.FrameTap = recorder;
         }
 
-        var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop));
+        var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop), loop.Log.Write);
         loop.SetService(obscured);
         loop.SetService<IMusicSetting>(new MusicSetting(obscured));
-        loop.SetService(new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json")));
+        loop.SetService(new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json"), loop.Log.Write));
         var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
         loop.SetService<IGameServicesClient>(services);
+
+        // Writes of a game killed mid-save leave their temporary files behind; no running game owns them.
+        Data.SaveManger.RemoveStaleTemporaries(loop);
+        if (services.Store.RemoveStaleTemporaries() is > 0 and var removed)
+        {
+            loop.Log.Write($"Game services: removed {removed} temporary {(removed == 1 ? "file" : "files")} of writes that never finished.");
+        }
         GameScenes.Register(loop);
         return loop;
     }
@@ -120,7 +127,8 @@ public static class GameBoot
         }
 
         var path = Path.Combine(dataDir, "prefs.key");
-        var text = DataFiles.Exists(path) ? DataFiles.TryRead(path, out _) : null;
+        // A key is 44 characters of base64; a larger file is not one the game wrote.
+        var text = DataFiles.Exists(path) ? DataFiles.TryRead(path, new ReadLimits(4096), out _, out _) : null;
         if (text != null)
         {
             try

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Storage;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -26,6 +27,7 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
     private readonly FontAtlas font;
     private readonly UiPass uiPass;
     private string? capturePath;
+    private bool captureReplaces;
     private int pacedFps = -1;
     private bool disposed;
     private bool budgetWarned;
@@ -126,8 +128,25 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
         }
     }
 
-    /// <summary>Writes the next drawn frame to <paramref name="path"/> as PNG.</summary>
-    public bool Capture(string path)
+    /// <summary>Writes the next drawn frame as PNG into a new file at <paramref name="path"/> (never over a file or through a link).</summary>
+    public bool Capture(string path) => Ask(path, replace: false);
+
+    /// <summary>
+    /// Draws the current state once more without stepping the game and writes it to <paramref name="path"/>,
+    /// the file named on the command line: it is replaced whole (a link there is replaced, not written through).
+    /// </summary>
+    public bool CaptureNow(string path)
+    {
+        if (!Ask(path, replace: true))
+        {
+            return false;
+        }
+
+        DrawFrame();
+        return capturePath == null;
+    }
+
+    private bool Ask(string path, bool replace)
     {
         if (disposed || !window.IsOpen || string.IsNullOrWhiteSpace(path))
         {
@@ -135,19 +154,8 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
         }
 
         capturePath = path;
+        captureReplaces = replace;
         return true;
-    }
-
-    /// <summary>Draws the current state once more without stepping the game and writes it to <paramref name="path"/>.</summary>
-    public bool CaptureNow(string path)
-    {
-        if (!Capture(path))
-        {
-            return false;
-        }
-
-        DrawFrame();
-        return capturePath == null;
     }
 
     public override void Render()
@@ -236,26 +244,38 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
         PresentTicks = Stopwatch.GetTimestamp() - drawn;
     }
 
-    private void WriteScreenshot(string path)
+    private unsafe void WriteScreenshot(string path)
     {
+        var image = Raylib.LoadImageFromScreen();
+        byte[] png;
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
             {
-                Directory.CreateDirectory(dir);
+                data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
             }
+
+            if (data == null || size <= 0)
+            {
+                Log.Write($"Screenshot not written: {path} (the frame could not be encoded)");
+                return;
+            }
+
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
         {
-            Log.Write($"Screenshot not written: {ex.Message}");
-            return;
+            Raylib.UnloadImage(image);
         }
 
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Log.Write(ok ? $"Screenshot written: {path}" : $"Screenshot not written: {path}");
+        // The file is the game's own: created here (exclusively, never through a link), or for the
+        // command line's file replaced whole by a rename.
+        string? error;
+        bool ok = captureReplaces ? DataFiles.TryWriteAtomic(path, png, out error) : DataFiles.TryCreateNew(path, png, out error);
+        Log.Write(ok ? $"Screenshot written: {path}" : $"Screenshot not written: {error}");
     }
 
     private static Rendering.Camera? FindCamera(Scene scene)

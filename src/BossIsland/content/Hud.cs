@@ -286,11 +286,11 @@ public sealed class Hud
         bar.SceneObject.SetActive(false);
         hud.BossBar = bar.SceneObject;
 
-        // Purse and clock, top right.
+        // Purse and clock, top right; a count has room for 2147483647 between its icon and the corner buttons.
         UiKit.Image(canvas, "CoinIcon", UiKit.TopRight, new Vector2(-322, -22), new Vector2(34, 34), Palette.Gold, ImageShape.Circle);
-        hud.Coins = UiKit.Label(canvas, "CoinText", UiKit.TopRight, new Vector2(-172, -22), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
+        hud.Coins = UiKit.Label(canvas, "CoinText", UiKit.TopRight, new Vector2(-164, -22), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
         UiKit.Image(canvas, "GemIcon", UiKit.TopRight, new Vector2(-322, -64), new Vector2(34, 34), Palette.Gem, ImageShape.Diamond);
-        hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-172, -64), new Vector2(140, 34), "0", 28, Color.White, TextAlign.Left);
+        hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-164, -64), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
         var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-172, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
 
         hud.CountDown = UiKit.Label(canvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);

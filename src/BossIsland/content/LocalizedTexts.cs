@@ -150,7 +150,7 @@ public static class LocalizedTexts
         { "Skills come back sooner", new("스킬 재사용 시간 감소") },
         { "Upgrade", new("강화") },
         { "BUY", new("구매") },
-        { "EQUIP", new("장착") },
+        { "EQUIP", Code("장착") },
         { "EQUIPED", Code("장착됨") },
         { "Beat the last boss\nto earn it", new("마지막 보스를 물리치면\n얻을 수 있습니다") },
         { "Weapon 1", new("무기 1") },

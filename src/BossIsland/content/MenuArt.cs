@@ -196,15 +196,19 @@ public static class MenuArt
     }
 
     /// <summary>A pill with the coin and gem counts; returns their two labels.</summary>
+    /// <summary>Width of a purse: a coin and a gem count, each with its icon.</summary>
+    public const float PurseWidth = 360;
+
     public static (UIText Coin, UIText Gem) Purse(SceneObject parent, string name, Vector2 anchor, Vector2 pos)
     {
-        var pill = UiKit.Image(parent, name, anchor, pos, new Vector2(330, 48), new Color(0f, 0f, 0f, 0.35f), ImageShape.RoundedRectangle);
+        // Each count has room for the saturated maximum, 2147483647 (127 px at 24 px), before the next icon.
+        var pill = UiKit.Image(parent, name, anchor, pos, new Vector2(PurseWidth, 48), new Color(0f, 0f, 0f, 0.35f), ImageShape.RoundedRectangle);
         pill.RaycastTarget = false;
         var o = pill.SceneObject;
-        Coin(o, "CoinIcon", UiKit.Middle, new Vector2(-138, 0), 34);
-        var coin = UiKit.Label(o, "CoinText", UiKit.Middle, new Vector2(-57, 0), new Vector2(110, 40), "0", 28, Color.White, TextAlign.Left, centered: true);
-        Gem(o, "GemIcon", UiKit.Middle, new Vector2(22, 0), 36);
-        var gem = UiKit.Label(o, "GemText", UiKit.Middle, new Vector2(102, 0), new Vector2(110, 40), "0", 28, Color.White, TextAlign.Left, centered: true);
+        Coin(o, "CoinIcon", UiKit.Middle, new Vector2(-160, 0), 32);
+        var coin = UiKit.Label(o, "CoinText", UiKit.Middle, new Vector2(-75, 0), new Vector2(132, 40), "0", 24, Color.White, TextAlign.Left, centered: true);
+        Gem(o, "GemIcon", UiKit.Middle, new Vector2(11, 0), 34);
+        var gem = UiKit.Label(o, "GemText", UiKit.Middle, new Vector2(99, 0), new Vector2(132, 40), "0", 24, Color.White, TextAlign.Left, centered: true);
         return (coin, gem);
     }
 

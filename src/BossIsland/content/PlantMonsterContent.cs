@@ -8,14 +8,15 @@ namespace BossIsland.Content;
 /// <summary>
 /// The plant monster's body and clips: a mound of roots and leaves, a thick stem, two great leaf blades it
 /// slams with, and a flower head with a toothed mouth. A single slam's blow falls <see cref="SlamHit"/> after
-/// the "meleeAttack" trigger, 1.55 s after its rhombus appears; in the four slams of the ranged melee (told
+/// the "meleeAttack" trigger, about 0.93 s after its rhombus appears: within the attack (the routine returns
+/// the plant to rest 1 s after the trigger) and while the rhombus, which lives 1 s, still shows. In the four slams of the ranged melee (told
 /// apart by "idle", which the turns clear) it falls <see cref="RangeSlamHit"/> after the trigger, before the
 /// next turn begins. The casts' blow falls <see cref="CastHit"/> after "castAttack".
 /// </summary>
 public static class PlantMonsterContent
 {
-    public const float SlamHit = 1.05f;
-    public const float SlamEnd = 1.25f;
+    public const float SlamHit = 0.42f;
+    public const float SlamEnd = 0.9f;
     public const float RangeSlamHit = 0.95f;
     public const float RangeSlamEnd = 1.12f;
     public const float CastHit = 0.6f;
@@ -144,8 +145,10 @@ public static class PlantMonsterContent
 
     private static AnimationClip Slam(string name, float hit, float end)
     {
-        var lean = new PoseCurve((0f, 0f), (0.6f, -22f), (hit - 0.12f, -24f), (hit, 32f), (end, 20f));
-        var blades = new PoseCurve((0f, 0f), (0.6f, -130f), (hit - 0.12f, -140f), (hit, 55f), (end, 40f));
+        // A short slam rears back in proportion; a long one holds the raised blades before the blow.
+        float rear = MathF.Min(0.6f, hit - 0.2f);
+        var lean = new PoseCurve((0f, 0f), (rear, -22f), (hit - 0.12f, -24f), (hit, 32f), (end, 20f));
+        var blades = new PoseCurve((0f, 0f), (rear, -130f), (hit - 0.12f, -140f), (hit, 55f), (end, 40f));
         return new AnimationClip(name, end)
             .AddEvent(hit, "MeleeAttackPoint")
             .AddEvent(end - 0.02f, "endOfAnim")

@@ -16,7 +16,7 @@ public static class QuestPanel
     {
         var panel = b.Shell("QuestPanel", new Vector2(1040, 600), "Quests", out var exit, purse: false);
         ui.questExitBtn = exit;
-        var (coin, gem) = PanelBuilder.Purse(panel);
+        var (coin, gem) = b.SharedPurse(panel);
         quests.coinTxt = coin;
         quests.gemTxt = gem;
         var buttons = new UIButton[4];

@@ -17,7 +17,7 @@ public static class StorePanel
     {
         var panel = b.Shell("StorePanel", new Vector2(1200, 600), "Store", out var exit, purse: false);
         ui.storeExitBtn = exit;
-        var (coin, gem) = PanelBuilder.Purse(panel);
+        var (coin, gem) = b.SharedPurse(panel);
         shop.coinTxt = coin;
         shop.gemTxt = gem;
         ui.basicStatStoreBtn = TitleMenus.MenuButton(panel, "StatsTab", UiKit.Top, new Vector2(-120, -106), new Vector2(220, 58), "Stats", TitleMenus.ButtonOrange, 30);

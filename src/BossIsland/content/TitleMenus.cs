@@ -44,6 +44,7 @@ public static class TitleMenus
         shop.titleSceneGameManager = gm;
         shop.audioManager = audio;
         quests.audioManager = audio;
+        quests.titleSceneGameManager = gm;
 
         var coins = new List<UIText?>();
         var gems = new List<UIText?>();
@@ -342,4 +343,13 @@ public sealed class PanelBuilder
 
     /// <summary>A purse in the panel's top left corner.</summary>
     public static (UIText Coin, UIText Gem) Purse(SceneObject panel) => MenuArt.Purse(panel, "Purse", UiKit.TopLeft, new Vector2(18, -18));
+
+    /// <summary>A purse of a panel's own that also joins the title's counters, so every refresh of them reaches it.</summary>
+    public (UIText Coin, UIText Gem) SharedPurse(SceneObject panel)
+    {
+        var (coin, gem) = Purse(panel);
+        coins.Add(coin);
+        gems.Add(gem);
+        return (coin, gem);
+    }
 }

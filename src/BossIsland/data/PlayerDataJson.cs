@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Engine.Storage;
 
 namespace BossIsland.Data;
 
@@ -11,6 +12,18 @@ namespace BossIsland.Data;
 /// </summary>
 public static class PlayerDataJson
 {
+    /// <summary>The longest text the record's one text field holds; a longer one is cleared as a repair.</summary>
+    public const int MAX_TEXT_LENGTH = 256;
+
+    /// <summary>The largest save file that is read; nothing the game writes comes near it.</summary>
+    public const long MAX_FILE_BYTES = 64L << 20;
+
+    /// <summary>
+    /// How a save file is read: at most <see cref="MAX_FILE_BYTES"/>, and any string longer than the text
+    /// field may be (escapes included) is cut while it streams in, so a huge value never sits in memory.
+    /// </summary>
+    public static readonly ReadLimits FileLimits = new(MAX_FILE_BYTES, MAX_TEXT_LENGTH * 6 + 64);
+
     // Not an HTML context: keep '+', '<', non-ASCII letters and the like as they are.
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -178,8 +191,14 @@ public static class PlayerDataJson
                 if (index < 0)
                 {
                     // lastStage, the table values and anything else are not progress: never taken.
-                    keys.Unknown.Add(name);
+                    keys.Unknown.Add(name == DataFiles.CutString ? "(an over-long key)" : name);
                     continue;
+                }
+
+                if (seen[index])
+                {
+                    // The last one is taken, as every reader of such JSON does; the file still needed repair.
+                    keys.Twice.Add(name);
                 }
 
                 seen[index] = true;
@@ -213,28 +232,54 @@ public static class PlayerDataJson
     // "coio") shows up as one of each, so the file counts as repaired and is kept aside.
     private sealed class KeyNotes
     {
-        private const int Listed = 8;
+        public NameList Missing { get; } = new();
 
-        public List<string> Missing { get; } = new();
+        public NameList Unknown { get; } = new();
 
-        public List<string> Unknown { get; } = new();
+        public NameList Twice { get; } = new();
 
         public void Report(List<string> repairs)
         {
+            if (Twice.Count > 0)
+            {
+                repairs.Add("keys given more than once, the last value taken: " + Twice);
+            }
+
             if (Unknown.Count > 0)
             {
-                repairs.Add("unknown keys ignored: " + Join(Unknown));
+                repairs.Add("unknown keys ignored: " + Unknown);
             }
 
             if (Missing.Count > 0)
             {
-                repairs.Add("missing keys keep their defaults: " + Join(Missing));
+                repairs.Add("missing keys keep their defaults: " + Missing);
+            }
+        }
+    }
+
+    // The first few names and a count of the rest: a hostile file may hold millions of keys.
+    private sealed class NameList
+    {
+        private const int Listed = 8;
+        private readonly List<string> names = new();
+
+        public int Count { get; private set; }
+
+        public void Add(string name) => Insert(names.Count, name);
+
+        public void Insert(int at, string name)
+        {
+            Count++;
+            names.Insert(Math.Min(at, names.Count), name);
+            if (names.Count > Listed)
+            {
+                names.RemoveAt(names.Count - 1);
             }
         }
 
-        private static string Join(List<string> names) => names.Count <= Listed
+        public override string ToString() => Count <= Listed
             ? string.Join(", ", names)
-            : string.Join(", ", names.GetRange(0, Listed)) + $" and {names.Count - Listed} more";
+            : string.Join(", ", names) + $" and {Count - Listed} more";
     }
 
     private static bool TryName(JsonProperty property, out string name)
@@ -377,6 +422,13 @@ public static class PlayerDataJson
             {
                 // "" is how a record without a value writes it, so it reads back as no value.
                 var text = v.GetString();
+                if (text != null && (text.Length > MAX_TEXT_LENGTH || text == DataFiles.CutString))
+                {
+                    repairs.Add($"{name} is longer than the {MAX_TEXT_LENGTH} characters it may hold; cleared");
+                    field = null;
+                    return;
+                }
+
                 field = string.IsNullOrEmpty(text) ? null : text;
                 return;
             }
@@ -434,15 +486,25 @@ public static class PlayerDataJson
             var where = $"{name}[{i}]";
             if (element.ValueKind == JsonValueKind.Object)
             {
+                int given = 0;
                 foreach (var p in element.EnumerateObject())
                 {
+                    int k;
                     if (!TryName(p, out var key))
                     {
                         keys.Unknown.Add($"{where}.(a key that is not valid text)");
                     }
-                    else if (Array.IndexOf(entryKeys, key) < 0)
+                    else if ((k = Array.IndexOf(entryKeys, key)) < 0)
                     {
-                        keys.Unknown.Add($"{where}.{key}");
+                        keys.Unknown.Add(key == DataFiles.CutString ? $"{where}.(an over-long key)" : $"{where}.{key}");
+                    }
+                    else if ((given & (1 << k)) != 0)
+                    {
+                        keys.Twice.Add($"{where}.{key}");
+                    }
+                    else
+                    {
+                        given |= 1 << k;
                     }
                 }
 

@@ -10,6 +10,12 @@ public static class PlayerDataLimits
     public const int SPEED_LV_MAX = 25;
     public const int INTELLIGENCE_LV_MAX = 30;
 
+    /// <summary>
+    /// Nothing raises the luck level; it is only shown, as weapon luck + 5 × level percent. This keeps that
+    /// sum and its label far from the integer limit.
+    /// </summary>
+    public const int LUCK_LV_MAX = 1000;
+
     /// <summary>Stage numbers run 1 to 5; 0 stands for "none yet".</summary>
     public const int STAGE_MAX = 5;
 
@@ -44,7 +50,7 @@ public static class PlayerDataLimits
 
         Within(ref r.strengthLV, 0, STRENGTH_LV_MAX, "strengthLV", repairs);
         Within(ref r.speedLV, 0, SPEED_LV_MAX, "speedLV", repairs);
-        AtLeastZero(ref r.luckLV, "luckLV", repairs);
+        Within(ref r.luckLV, 0, LUCK_LV_MAX, "luckLV", repairs);
         Within(ref r.intelligenceLV, 0, INTELLIGENCE_LV_MAX, "intelligenceLV", repairs);
         AtLeastZero(ref r.totalHitQuestLv, "totalHitQuestLv", repairs);
         AtLeastZero(ref r.totalPlayTimeQuestLv, "totalPlayTimeQuestLv", repairs);

@@ -119,7 +119,7 @@ public sealed class SaveManger : Component
     public void Load()
     {
         var path = BuildFilePath();
-        var text = DataFiles.TryRead(path, out var error);
+        var text = DataFiles.TryRead(path, PlayerDataJson.FileLimits, out var error, out var notes);
         if (text == null)
         {
             keepAsideBeforeWrite |= DataFiles.Exists(path);
@@ -128,10 +128,15 @@ public sealed class SaveManger : Component
         }
 
         readNotes.Clear();
+        if (notes.InvalidUtf8)
+        {
+            readNotes.Add("the file held bytes that are not UTF-8 text; each became a replacement character");
+        }
+
         if (!PlayerDataJson.TryRead(text, out var record, readNotes))
         {
             keepAsideBeforeWrite = true;
-            Log.Write($"Save file '{path}' holds no record ({readNotes[0]}); the current record stays in use and the file is kept aside at the next save.");
+            Log.Write($"Save file '{path}' holds no record ({readNotes[^1]}); the current record stays in use and the file is kept aside at the next save.");
             return;
         }
 
@@ -179,7 +184,7 @@ public sealed class SaveManger : Component
         readNotes.Clear();
         if (!PlayerDataJson.TryRead(cloudSavedString, out var record, readNotes))
         {
-            Log.Write($"Cloud save refused ({readNotes[0]}); the record and the save file are unchanged.");
+            Log.Write($"Cloud save refused ({readNotes[^1]}); the record and the save file are unchanged.");
             return;
         }
 
@@ -230,9 +235,11 @@ public sealed class SaveManger : Component
 
     // Phones: the folder path with "data.text" appended as it stands (no separator), so the file
     // lies beside that folder. Elsewhere: a "Saves" folder inside the data folder.
-    private string BuildFilePath() => mobilePlatformChecker
-        ? Loop.PersistentDataPath + "data.text"
-        : Loop.DataPath + "/Saves/data.json";
+    private string BuildFilePath() => FilePath(Loop, mobilePlatformChecker);
+
+    private static string FilePath(FrameLoop loop, bool phone) => phone
+        ? loop.PersistentDataPath + "data.text"
+        : loop.DataPath + "/Saves/data.json";
 
     private bool WriteFile(string path, string text)
     {
@@ -241,8 +248,7 @@ public sealed class SaveManger : Component
             var aside = DataFiles.KeepAside(path);
             if (aside == null)
             {
-                Log.Write($"GAME NOT SAVED: the bad save file '{path}' could not be kept aside, so it is not overwritten.");
-                return false;
+                return NotSaved($"GAME NOT SAVED: the bad save file '{path}' could not be kept aside, so it is not overwritten.");
             }
 
             Log.Write($"Kept the bad save file as '{aside}'.");
@@ -251,11 +257,50 @@ public sealed class SaveManger : Component
         keepAsideBeforeWrite = false;
         if (!DataFiles.TryWriteAtomic(path, text, out var error))
         {
-            Log.Write($"GAME NOT SAVED: could not write '{path}' ({error}).");
-            return false;
+            return NotSaved($"GAME NOT SAVED: could not write '{path}' ({error}).");
+        }
+
+        var streak = Loop.GetService<SaveStreak>();
+        if (streak is { Failures: > 0 })
+        {
+            Log.Write($"Saving works again: '{path}' written after {streak.Failures} failed {(streak.Failures == 1 ? "save" : "saves")}.");
+            streak.Failures = 0;
         }
 
         return true;
+    }
+
+    // A folder that cannot be written fails every auto-save alike: the first failure of a streak is
+    // told, the rest are counted, and the first save that works again says so.
+    private bool NotSaved(string line)
+    {
+        var streak = Loop.GetService<SaveStreak>();
+        if (streak == null)
+        {
+            streak = new SaveStreak();
+            Loop.SetService(streak);
+        }
+
+        if (streak.Failures++ == 0)
+        {
+            Log.Write(line);
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Removes the temporary files of saves that a killed game never finished (those of no running
+    /// process) beside the save file of <paramref name="loop"/>'s platform; one log line when there were any.
+    /// </summary>
+    public static void RemoveStaleTemporaries(FrameLoop loop)
+    {
+        var path = FilePath(loop, loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone);
+        int removed = DataFiles.RemoveStaleTemporaries(path);
+        if (removed > 0)
+        {
+            loop.Log.Write($"Removed {removed} temporary {(removed == 1 ? "file" : "files")} of saves that never finished.");
+        }
     }
 
     // The record read from the file may be older than the last choice if that save failed.

@@ -2,12 +2,15 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Storage;
 
 namespace BossIsland.Effects;
 
 /// <summary>
 /// The development screenshot key: "q" writes Screenshot0.png, Screenshot1.png, ... into the data folder
 /// (where the saves live: a folder the player owns, unlike wherever the game happened to be started from).
+/// Each shot takes the next number that no file or link holds, and the capture creates that file itself,
+/// so neither an earlier screenshot nor anything a planted link points at is ever written over.
 /// </summary>
 public sealed class ScreenShotManager : Component
 {
@@ -24,6 +27,21 @@ public sealed class ScreenShotManager : Component
         }
     }
 
+    /// <summary>The first "Screenshot" + n + ".png" in <paramref name="folder"/>, from <see cref="counter"/> on, that nothing holds yet.</summary>
+    public static string NextFreePath(string folder)
+    {
+        while (true)
+        {
+            var path = Path.Combine(folder, "Screenshot" + counter.ToString(CultureInfo.InvariantCulture) + ".png");
+            if (counter == int.MaxValue || !(File.Exists(path) || DataFiles.IsLink(path)))
+            {
+                return path;
+            }
+
+            counter++;
+        }
+    }
+
     private void Capture()
     {
         var capture = Loop.GetService<IScreenCapture>();
@@ -33,7 +51,7 @@ public sealed class ScreenShotManager : Component
             return;
         }
 
-        string path = Path.Combine(Loop.DataPath, "Screenshot" + counter.ToString(CultureInfo.InvariantCulture) + ".png");
+        string path = NextFreePath(Loop.DataPath);
         try
         {
             Directory.CreateDirectory(Loop.DataPath);

@@ -8,6 +8,12 @@ public sealed class EndApp : Component
 {
     public SceneObject? EndAppPanel;
 
+    /// <summary>True while this scene's quit dialog is open: nothing of the battle takes a key or a press meanwhile.</summary>
+    public bool IsOpen => EndAppPanel != null && EndAppPanel.ActiveInHierarchy;
+
+    /// <summary>True while the quit dialog of <paramref name="scene"/> is open.</summary>
+    public static bool DialogOpen(Scene? scene) => scene?.FindComponent<EndApp>() is { IsOpen: true };
+
     protected override void OnFrame()
     {
         if (Loop.Input.GetKeyDown(Key.Escape) || Loop.Input.GetKey(Key.Escape))

@@ -43,6 +43,9 @@ public sealed class QuestManager : Component
     public UIText? rewardTxt;
     public AudioManager? audioManager;
 
+    /// <summary>For the title's coin and gem counters, which a collected reward changes too.</summary>
+    public TitleSceneGM? titleSceneGameManager;
+
     /// <summary>The weapon equipped when the scene was entered: the strength quest counts it for the whole visit.</summary>
     public int currentWeaponIndex;
 
@@ -142,6 +145,7 @@ public sealed class QuestManager : Component
             store.Save();
             UpdateValues();
             UpdateUIelements();
+            titleSceneGameManager?.UpdateText();
             rewardMessageBox?.SetActive(true);
             SetText(rewardTxt, LocalizationManager.Localize("Reward Collected!"));
             audioManager?.SuccessBtnClickSound();

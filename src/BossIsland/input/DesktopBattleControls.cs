@@ -48,6 +48,13 @@ public sealed class DesktopBattleControls : Component
             Back();
         }
 
+        if (EndApp.DialogOpen(Scene))
+        {
+            // The quit dialog has the keys: a pause toggled under it would set the battle running again.
+            StopTurning();
+            return;
+        }
+
         if (GameBindings.Pressed(input, GameAction.Pause))
         {
             TogglePause();

@@ -258,7 +258,7 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     /// Besides the flags, the controller itself must be switched on: the director keeps it off until
     /// "Action!" and the pause menu turns it off, and the HUD's buttons reach the actions directly.
     /// </summary>
-    private bool CanAct => alive && controllerActive && !acting && IsActiveAndEnabled;
+    private bool CanAct => alive && controllerActive && !acting && IsActiveAndEnabled && !Frontend.EndApp.DialogOpen(Scene);
 
     /// <summary>
     /// The one way in for input that is not a HUD button (keys, pad, a replay): runs the entry of

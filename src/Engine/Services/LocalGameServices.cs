@@ -345,6 +345,11 @@ public sealed class LocalGameServices : EngineSystem, IGameServicesClient
             {
                 Loop.ReportError(ex, "a game-services answer");
             }
+
+            if (Store.TakeRepairNote() is { } note)
+            {
+                Loop.Log.Write($"Game services: {note}.");
+            }
         }
 
         due.Clear();

@@ -14,15 +14,58 @@ public sealed class LocalServicesStore
 {
     public const int MAX_SLOT_NAME = 100;
 
-    private readonly string slotsFolder;
+    /// <summary>
+    /// The largest file of the store that is read: a slot holds one record (a few KB, base64), the
+    /// leaderboards one row per player of this machine. A larger file is taken as damaged.
+    /// </summary>
+    public const long MAX_FILE_BYTES = 1L << 20;
 
-    public LocalServicesStore(string folder)
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
+    private readonly string slotsFolder;
+    private readonly string root;
+
+    /// <summary>
+    /// A store in <paramref name="folder"/>, which must really lie inside <paramref name="dataFolder"/>
+    /// (by default the folder that holds it): a link that leads elsewhere is refused before any write.
+    /// </summary>
+    public LocalServicesStore(string folder, string? dataFolder = null)
     {
         Folder = Path.GetFullPath(folder);
         slotsFolder = Path.Combine(Folder, "slots");
+        root = Path.GetFullPath(dataFolder ?? Path.GetDirectoryName(Folder) ?? Folder);
     }
 
     public string Folder { get; }
+
+    /// <summary>What the store last had to repair (a damaged file kept aside); null when nothing. Cleared when read.</summary>
+    public string? TakeRepairNote()
+    {
+        var note = repairNote;
+        repairNote = null;
+        return note;
+    }
+
+    private string? repairNote;
+
+    /// <summary>Removes the temporary files of writes that a killed game never finished; returns how many.</summary>
+    public int RemoveStaleTemporaries() =>
+        DataFiles.RemoveStaleTemporaries(AccountPath)
+        + DataFiles.RemoveStaleTemporaries(LeaderboardsPath)
+        + DataFiles.RemoveStaleTemporaries(slotsFolder, "*.slot.json", static name => name.EndsWith(".slot.json", StringComparison.Ordinal));
+
+    // The services folder and the slots folder must not lead out of the data folder (a planted link).
+    private bool FolderStaysInside(string folder, out string? error)
+    {
+        if (RealPaths.StaysInside(folder, root))
+        {
+            error = null;
+            return true;
+        }
+
+        error = $"the folder '{folder}' leads outside the data folder '{root}' (a link?); nothing is read or written there";
+        return false;
+    }
 
     public string AccountPath => Path.Combine(Folder, "account.json");
 
@@ -62,16 +105,21 @@ public sealed class LocalServicesStore
     /// <summary>The local player (made on the first sign-in and kept); null with the reason when the account file cannot be written.</summary>
     public LocalAccount? LoadOrCreateAccount(out string? error)
     {
-        error = null;
-        if (TryReadObject(AccountPath, out var node, out _) && node != null
-            && node["playerId"]?.GetValueKind() == JsonValueKind.String && node["displayName"]?.GetValueKind() == JsonValueKind.String)
+        if (!FolderStaysInside(Folder, out error))
         {
-            return new LocalAccount(node["playerId"]!.GetValue<string>(), node["displayName"]!.GetValue<string>());
+            return null;
+        }
+
+        if (TryReadObject(AccountPath, out var node, out var damage) && node != null
+            && TryString(node, "playerId", out var id) && TryString(node, "displayName", out var name))
+        {
+            return new LocalAccount(id, name);
         }
 
         if (DataFiles.Exists(AccountPath))
         {
-            DataFiles.KeepAside(AccountPath);
+            var aside = DataFiles.KeepAside(AccountPath);
+            repairNote = $"the account file was damaged ({damage ?? "no player in it"}); kept as '{aside}' and a new local player made";
         }
 
         var account = new LocalAccount("local-" + Guid.NewGuid().ToString("N")[..12], "Local Player");
@@ -83,14 +131,15 @@ public sealed class LocalServicesStore
     public Dictionary<string, List<LeaderboardScore>> LoadScores()
     {
         var result = new Dictionary<string, List<LeaderboardScore>>(StringComparer.Ordinal);
-        if (!DataFiles.Exists(LeaderboardsPath))
+        if (!FolderStaysInside(Folder, out _) || !DataFiles.Exists(LeaderboardsPath))
         {
             return result;
         }
 
-        if (!TryReadObject(LeaderboardsPath, out var root, out _) || root?["boards"] is not JsonObject boards)
+        if (!TryReadObject(LeaderboardsPath, out var file, out var damage) || file?["boards"] is not JsonObject boards)
         {
-            DataFiles.KeepAside(LeaderboardsPath);
+            var aside = DataFiles.KeepAside(LeaderboardsPath);
+            repairNote = $"the leaderboards file was damaged ({damage ?? "no boards in it"}); kept as '{aside}'";
             return result;
         }
 
@@ -101,11 +150,10 @@ public sealed class LocalServicesStore
             {
                 foreach (var row in rows)
                 {
-                    if (row is JsonObject r && r["playerId"]?.GetValueKind() == JsonValueKind.String
-                        && r["displayName"]?.GetValueKind() == JsonValueKind.String && r["score"]?.GetValueKind() == JsonValueKind.Number
-                        && r["score"]!.AsValue().TryGetValue<long>(out var score))
+                    if (row is JsonObject r && TryString(r, "playerId", out var player) && TryString(r, "displayName", out var shown)
+                        && r["score"]?.GetValueKind() == JsonValueKind.Number && r["score"]!.AsValue().TryGetValue<long>(out var score))
                     {
-                        list.Add(new LeaderboardScore(r["playerId"]!.GetValue<string>(), r["displayName"]!.GetValue<string>(), score));
+                        list.Add(new LeaderboardScore(player, shown, score));
                     }
                 }
             }
@@ -119,6 +167,11 @@ public sealed class LocalServicesStore
     /// <summary>Keeps the player's best score on the board (a lower report leaves it as it is).</summary>
     public bool TryReportScore(string boardId, LocalAccount player, long score, out string? error)
     {
+        if (!FolderStaysInside(Folder, out error))
+        {
+            return false;
+        }
+
         var all = LoadScores();
         if (!all.TryGetValue(boardId, out var list))
         {
@@ -165,6 +218,11 @@ public sealed class LocalServicesStore
             return false;
         }
 
+        if (!FolderStaysInside(slotsFolder, out error))
+        {
+            return false;
+        }
+
         if (!File.Exists(path) && !IsLink(path))
         {
             error = null;
@@ -177,36 +235,91 @@ public sealed class LocalServicesStore
             return false;
         }
 
-        if (!TryReadObject(path, out var node, out error) || node == null)
+        if (!TryReadObject(path, out var node, out error) || node == null || !TryTakeSlot(node, out record, out error))
         {
             var aside = DataFiles.KeepAside(path);
             error = $"the slot file is damaged ({error ?? "no object"}); kept as '{aside}'";
+            record = null;
             return false;
         }
 
+        error = null;
+        return true;
+    }
+
+    // The slot's fields, each checked: a value of the wrong kind, text that is not valid or a time no
+    // time span holds makes the whole file damaged rather than a record half made up.
+    private static bool TryTakeSlot(JsonObject node, out SlotRecord? record, out string? error)
+    {
+        record = null;
         byte[]? data = null;
-        var dataNode = node["data"];
-        if (dataNode != null && dataNode.GetValueKind() == JsonValueKind.String)
+        if (node["data"] is { } dataNode && dataNode.GetValueKind() != JsonValueKind.Null)
         {
+            if (!TryString(node, "data", out var encoded))
+            {
+                error = "its data is not text";
+                return false;
+            }
+
             try
             {
-                data = Convert.FromBase64String(dataNode.GetValue<string>());
+                data = Convert.FromBase64String(encoded);
             }
             catch (FormatException)
             {
-                var aside = DataFiles.KeepAside(path);
-                error = $"the slot's data is damaged; kept as '{aside}'";
+                error = "its data is not base64";
                 return false;
             }
         }
 
-        var description = node["description"]?.GetValueKind() == JsonValueKind.String ? node["description"]!.GetValue<string>() : string.Empty;
-        long playedMs = node["playedTimeMs"]?.GetValueKind() == JsonValueKind.Number && node["playedTimeMs"]!.AsValue().TryGetValue<long>(out var ms) ? ms : 0;
-        DateTime? modified = node["modifiedUtc"]?.GetValueKind() == JsonValueKind.String
-            && DateTime.TryParse(node["modifiedUtc"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var m) ? m : null;
+        string description = string.Empty;
+        if (node["description"] is { } d && d.GetValueKind() != JsonValueKind.Null && !TryString(node, "description", out description))
+        {
+            error = "its description is not text";
+            return false;
+        }
+
+        long playedMs = 0;
+        if (node["playedTimeMs"] is { } t && t.GetValueKind() != JsonValueKind.Null
+            && (t.GetValueKind() != JsonValueKind.Number || !t.AsValue().TryGetValue(out playedMs) || playedMs > MaxPlayedMs))
+        {
+            error = "its played time is not a time span";
+            return false;
+        }
+
+        DateTime? modified = null;
+        if (TryString(node, "modifiedUtc", out var stamp)
+            && DateTime.TryParse(stamp, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var m))
+        {
+            modified = m;
+        }
+
         record = new SlotRecord(description, TimeSpan.FromMilliseconds(Math.Max(0, playedMs)), modified, data);
         error = null;
         return true;
+    }
+
+    // The most milliseconds a time span holds, whole.
+    private static readonly long MaxPlayedMs = (long)TimeSpan.MaxValue.TotalMilliseconds - 1;
+
+    // A string member whose text is whole (an escaped half of a surrogate pair is not).
+    private static bool TryString(JsonObject node, string name, out string value)
+    {
+        value = string.Empty;
+        if (node[name] is not JsonValue v || v.GetValueKind() != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        try
+        {
+            value = v.GetValue<string>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Replaces slot <paramref name="name"/> whole (data and metadata in one atomic write).</summary>
@@ -216,6 +329,11 @@ public sealed class LocalServicesStore
         if (path == null)
         {
             error = "the slot name is not valid";
+            return false;
+        }
+
+        if (!FolderStaysInside(slotsFolder, out error))
+        {
             return false;
         }
 
@@ -236,22 +354,14 @@ public sealed class LocalServicesStore
         return DataFiles.TryWriteAtomic(path, json.ToJsonString(), out error);
     }
 
-    private static bool IsLink(string path)
-    {
-        try
-        {
-            return new FileInfo(path).LinkTarget != null;
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
+    private static bool IsLink(string path) => DataFiles.IsLink(path);
 
+    // The file's object, read within the size bound and strictly: duplicate keys make it damaged, and
+    // so does any text in it that is not valid (checked once here, so no later look-up throws).
     private static bool TryReadObject(string path, out JsonObject? node, out string? error)
     {
         node = null;
-        var text = DataFiles.TryRead(path, out error);
+        var text = DataFiles.TryRead(path, new ReadLimits(MAX_FILE_BYTES), out error, out _);
         if (text == null)
         {
             return false;
@@ -259,13 +369,28 @@ public sealed class LocalServicesStore
 
         try
         {
+            using (var doc = JsonDocument.Parse(text, StrictJson))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    error = "not a JSON object";
+                    return false;
+                }
+
+                if (!JsonText.IsWholeText(doc.RootElement))
+                {
+                    error = "text that is not valid (half of a surrogate pair)";
+                    return false;
+                }
+            }
+
             node = JsonNode.Parse(text) as JsonObject;
             error = node == null ? "not a JSON object" : null;
             return node != null;
         }
         catch (JsonException ex)
         {
-            error = ex.Message;
+            error = ex.Message.Split('\n')[0].Trim();
             return false;
         }
     }

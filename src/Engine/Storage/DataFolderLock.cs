@@ -24,8 +24,10 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Locks <paramref name="folder"/>. Null when another game holds it, with a one-line
-    /// <paramref name="error"/>. A folder where no lock can be made (read-only, say) is not a second
-    /// game: that gives a lock that holds nothing, with the reason in <see cref="Note"/>.
+    /// <paramref name="error"/>; also null when "game.lock" is something the game never made (a link, a
+    /// folder, a pipe): running beside it unlocked would let a second copy write over this one's saves.
+    /// A folder where no lock can be made at all (read-only, say) is not a second game: that gives a lock
+    /// that holds nothing, with the reason in <see cref="Note"/>.
     /// </summary>
     public static DataFolderLock? TryAcquire(string folder, out string? error)
     {
@@ -35,14 +37,23 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            if (new FileInfo(path).LinkTarget != null)
+            if (NotALockFile(path) is { } what)
             {
-                // Never made or opened through a link planted in the folder.
-                return new DataFolderLock(null, $"'{path}' is a link");
+                // Never made or opened through a link planted in the folder, nor skipped because of one.
+                error = $"'{path}' is {what}, not the game's lock file; remove it and start again";
+                return null;
             }
 
             // Nothing is ever written to the file: only its lock counts.
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            if (NotALockFile(path) is { } swapped)
+            {
+                // Replaced between the check and the open: what was opened is not known to be the lock.
+                fs.Dispose();
+                error = $"'{path}' is {swapped}, not the game's lock file; remove it and start again";
+                return null;
+            }
+
             return new DataFolderLock(fs, null);
         }
         catch (IOException) when (File.Exists(path) && HeldElsewhere(path))
@@ -58,6 +69,22 @@ public sealed class DataFolderLock : IDisposable
         {
             return new DataFolderLock(null, ex.Message);
         }
+    }
+
+    // What stands at the lock's name when it is not a plain file (or nothing yet): null when it may be used.
+    private static string? NotALockFile(string path)
+    {
+        if (DataFiles.IsLink(path))
+        {
+            return "a link";
+        }
+
+        if (Directory.Exists(path))
+        {
+            return "a folder";
+        }
+
+        return File.Exists(path) && !FileKind.IsRegularFile(path) ? "not a regular file" : null;
     }
 
     // The exclusive open failed although the file is there. If even a shared open is refused, the

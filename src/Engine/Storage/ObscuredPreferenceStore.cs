@@ -11,11 +11,12 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class ObscuredPreferenceStore
 {
-    private readonly string? path;
+    private readonly JsonObjectFile file;
     private readonly byte[] key;
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
-    public ObscuredPreferenceStore(string? filePath, byte[] sealingKey)
+    /// <summary>A store kept in <paramref name="filePath"/>; damaged entries of the file are dropped and reported to <paramref name="log"/>.</summary>
+    public ObscuredPreferenceStore(string? filePath, byte[] sealingKey, Action<string>? log = null)
     {
         ArgumentNullException.ThrowIfNull(sealingKey);
         if (sealingKey.Length < 16)
@@ -23,7 +24,7 @@ public sealed class ObscuredPreferenceStore
             throw new ArgumentException("The sealing key needs at least 16 bytes.", nameof(sealingKey));
         }
 
-        path = filePath;
+        file = new JsonObjectFile(filePath, log);
         key = sealingKey;
         Load();
     }
@@ -115,15 +116,18 @@ public sealed class ObscuredPreferenceStore
         return output;
     }
 
-    private void Load() => JsonObjectFile.Read(path, p =>
+    private void Load() => file.Read((name, value) =>
     {
-        if (p.Value.ValueKind == JsonValueKind.String)
+        if (value.ValueKind != JsonValueKind.String)
         {
-            values[p.Name] = p.Value.GetString()!;
+            return false;
         }
+
+        values[name] = value.GetString()!;
+        return true;
     });
 
-    private void Persist() => JsonObjectFile.Write(path, w =>
+    private void Persist() => file.Write(w =>
     {
         foreach (var kv in values)
         {

@@ -8,14 +8,21 @@ namespace Engine.Storage;
 /// </summary>
 public sealed partial class PreferenceStore
 {
-    private readonly string? path;
+    private readonly JsonObjectFile file;
     private readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
 
-    /// <summary>A store kept in <paramref name="filePath"/>, or only in memory when it is null.</summary>
-    public PreferenceStore(string? filePath)
+    /// <summary>
+    /// A store kept in <paramref name="filePath"/>, or only in memory when it is null. Damaged entries of
+    /// the file are dropped and reported to <paramref name="log"/>.
+    /// </summary>
+    public PreferenceStore(string? filePath, Action<string>? log = null)
     {
-        path = filePath;
-        JsonObjectFile.Read(path, p => values[p.Name] = p.Value.Clone());
+        file = new JsonObjectFile(filePath, log);
+        file.Read((name, value) =>
+        {
+            values[name] = value.Clone();
+            return true;
+        });
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -49,7 +56,7 @@ public sealed partial class PreferenceStore
         Persist();
     }
 
-    private void Persist() => JsonObjectFile.Write(path, w =>
+    private void Persist() => file.Write(w =>
     {
         foreach (var kv in values)
         {

@@ -27,6 +27,7 @@ internal sealed partial class GameFixture : IDisposable
     {
         SceneServices.ResetStatics();
         DataDir = Directory.CreateTempSubdirectory("bossisland-tests-").FullName;
+        settings.Plant?.Invoke(DataDir);
         FrameTime = settings.FrameTime;
         Loop = settings.Bare
             ? new FrameLoop(settings.Seed) { DataPath = DataDir, PersistentDataPath = Path.Combine(DataDir, "persistent") }
@@ -50,7 +51,8 @@ internal sealed partial class GameFixture : IDisposable
         bool Editor = false,
         LocalServicesMode Services = LocalServicesMode.SignedIn,
         bool Bare = false,
-        float FrameTime = Dt);
+        float FrameTime = Dt,
+        Action<string>? Plant = null);
 
     /// <summary>An empty loop (no engine systems, no scenes) for a component tried on its own.</summary>
     public static GameFixture Bare(int seed = 1) => new(new Settings(seed, Bare: true));
@@ -58,6 +60,13 @@ internal sealed partial class GameFixture : IDisposable
     /// <summary>The real scenes on a chosen platform, with the game-services emulator in <paramref name="mode"/>.</summary>
     public static GameFixture Services(LocalServicesMode mode = LocalServicesMode.SignedIn, RuntimePlatform platform = RuntimePlatform.Android, bool editor = false) =>
         new(new Settings(5, Platform: platform, Editor: editor, Services: mode));
+
+    /// <summary>
+    /// The real scenes over a data folder that <paramref name="plant"/> has filled before the game starts on
+    /// it (files the game did not write), on the desktop or, with <paramref name="platform"/>, a phone.
+    /// </summary>
+    public static GameFixture Planted(Action<string> plant, RuntimePlatform platform = RuntimePlatform.Other) =>
+        new(new Settings(platform == RuntimePlatform.Other ? 7 : 5, Platform: platform, Plant: plant));
 
     public FrameLoop Loop { get; }
 

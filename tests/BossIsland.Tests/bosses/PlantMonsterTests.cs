@@ -180,7 +180,7 @@ public class PlantMonsterTests
         var at = place.Center + right * (across * place.HalfWidth * 0.93f) + forward * (along * place.HalfLength * 0.93f);
         Put(f, new Vector3(at.X, 0, at.Z));
         var health = f.Gm.playerHealth!;
-        // A single slam lands just after the plant has gone back to rest.
+        // Runs on a little past the attack, so a blow that came late would still count.
         float until = float.MaxValue;
         while (f.Loop.Clock.Time < until)
         {
@@ -201,8 +201,51 @@ public class PlantMonsterTests
         }
     }
 
+    [Fact]
+    public void A_single_slam_strikes_within_its_attack_while_its_rhombus_still_shows()
+    {
+        var (f, plant) = Battle();
+        using var _ = f;
+        Begin(f, plant, PlantMonsterMovement.AttackType.MeleeAttack);
+        float warned = -1, rested = -1, gone = -1, struck = -1;
+        var volumes = new List<EnemyAttack>();
+        while (struck < 0 || rested < 0 || gone < 0)
+        {
+            f.Frames(1);
+            float now = f.Loop.Clock.Time;
+            bool shown = ActiveWarnings(f, ProjectorShape.Rhombus).Count > 0;
+            if (warned < 0 && shown)
+            {
+                warned = now;
+            }
+
+            if (warned > 0 && gone < 0 && !shown)
+            {
+                gone = now;
+            }
+
+            if (warned > 0 && rested < 0 && plant.state == PlantMonsterMovement.State.Idle)
+            {
+                rested = now;
+            }
+
+            volumes.Clear();
+            f.Loop.Scene.FindComponents(volumes);
+            if (struck < 0 && volumes.Any(v => v.SceneObject.Name == "RhombusAttackCollider"))
+            {
+                struck = now;
+            }
+
+            Assert.True(now < 30f, "no blow");
+        }
+
+        // The hero who leaves within 0.5 s is spared; the blow lands before the warning goes and before the rest.
+        Assert.InRange(struck - warned, 0.55f, 0.99f);
+        Assert.True(struck < gone, $"the slam fell at {struck - warned:0.00} s, the rhombus went at {gone - warned:0.00} s");
+        Assert.True(struck < rested, $"the slam fell at {struck - warned:0.00} s, the plant rested at {rested - warned:0.00} s");
+    }
+
     [Theory]
-    [InlineData(PlantMonsterMovement.AttackType.MeleeAttack, ProjectorShape.Rhombus, "RhombusAttackCollider", 1.5f)]
     [InlineData(PlantMonsterMovement.AttackType.CastCrossAttack, ProjectorShape.Cross, "CrossAttackCollider", 1.5f)]
     [InlineData(PlantMonsterMovement.AttackType.CastRoundAttack, ProjectorShape.Round, "RoundAttackCollider", 1.5f)]
     [InlineData(PlantMonsterMovement.AttackType.RangeMeleeAttack, ProjectorShape.Rhombus, "RhombusAttackCollider", 1.1f)]

@@ -214,10 +214,38 @@ public class SaveMangerTests
         world.Loop.Step(GameFixture.Dt);
 
         Assert.Equal(0, world.Loop.Log.Count(Saved));
-        Assert.Equal(2, world.LogLines.Length);
-        Assert.All(world.LogLines, l => Assert.StartsWith("GAME NOT SAVED: could not write", l, StringComparison.Ordinal));
+        var line = Assert.Single(world.LogLines);
+        Assert.StartsWith("GAME NOT SAVED: could not write", line, StringComparison.Ordinal);
         Assert.Equal("x", File.ReadAllText(blocker));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, store.GetSaveString());
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_told_once_per_streak_and_its_recovery_once()
+    {
+        using var world = GameFixture.Bare();
+        var saves = Path.Combine(world.Folder, "Saves");
+        File.WriteAllText(saves, "a file where the folder should be");
+        Start(world);
+        world.StepSeconds(95f); // the first-run save and three auto-saves, all failing
+        Assert.Single(world.LogLines, l => l.StartsWith("GAME NOT SAVED", StringComparison.Ordinal));
+
+        // Next scene, same streak: still quiet.
+        Start(world);
+        world.StepSeconds(1f);
+        Assert.Single(world.LogLines, l => l.StartsWith("GAME NOT SAVED", StringComparison.Ordinal));
+
+        File.Delete(saves);
+        world.StepSeconds(30f);
+        var recovered = Assert.Single(world.LogLines, l => l.StartsWith("Saving works again", StringComparison.Ordinal));
+        Assert.Contains("after 7 failed saves", recovered, StringComparison.Ordinal);
+        Assert.Equal(Saved, world.LogLines[^1]);
+
+        // A new failure starts a new streak, told again.
+        Directory.Delete(saves, recursive: true);
+        File.WriteAllText(saves, "x");
+        world.StepSeconds(30f);
+        Assert.Equal(2, world.LogLines.Count(l => l.StartsWith("GAME NOT SAVED", StringComparison.Ordinal)));
     }
 
     [Theory]

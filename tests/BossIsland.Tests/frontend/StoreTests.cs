@@ -38,7 +38,12 @@ public class StoreTests
         var shop = Shop(f);
         var ui = TitleSceneTests.Ui(f);
         var gm = TitleSceneTests.Gm(f);
+        // On the open weapons list, as a player buys: the equip button the purchase shows keeps its "EQUIPED" once it first runs.
+        ui.storeBtn!.Click();
+        ui.weaponStoreBtn!.Click();
+        f.Frames(60);
         ui.weaponBuyBtn[1]!.Click();
+        f.Frames(2);
         Assert.Equal("Successfully Purchased", Message(shop));
         Assert.Equal(0, f.Store.Gem);
         Assert.Equal(1, f.Store.CurrentWeaponIndex);
@@ -49,9 +54,9 @@ public class StoreTests
         Assert.True(shop.equipBtn[1]!.ActiveSelf);
         Assert.False(shop.buyBtn[1]!.ActiveSelf);
         Assert.True(gm.weaponImageList[1]!.ActiveSelf);
+        // Every purse, the store's own among them, shows what the record holds.
         Assert.All(gm.gemText, t => Assert.Equal("0", t!.Text));
-        // A weapon purchase leaves the store's own counter for the next upgrade.
-        Assert.Equal("150", shop.gemTxt!.Text);
+        Assert.Equal("0", shop.gemTxt!.Text);
 
         ui.wepaonEquipBtn[0]!.Click();
         Assert.Equal("Weapon Equiped", Message(shop));

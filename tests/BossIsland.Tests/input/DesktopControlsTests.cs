@@ -217,4 +217,36 @@ public class DesktopControlsTests
         Assert.False(f.Loop.QuitRequested);
         Assert.Equal(1f, f.Loop.Clock.TimeScale);
     }
+
+    [Fact]
+    public void While_the_quit_dialog_is_open_no_key_moves_the_battle()
+    {
+        using var f = new GameFixture().StartBattle(1);
+        f.RunUntil(6.5f);
+        var hero = f.Gm.player!.GetComponent<BossIsland.Player.PlayerMovement>()!;
+        var ui = f.Loop.Scene.FindComponent<GameSceneUIManager>()!;
+        var global = f.Loop.Scene.FindComponent<BossIsland.Frontend.GlobalUIManager>()!;
+        var animator = hero.GetComponent<Engine.Animation.Animator>()!;
+
+        f.Loop.Input.Tap(Key.Escape);
+        f.Frames(2);
+        Assert.True(global.endAppPanel!.ActiveSelf);
+        foreach (var key in new[] { Key.J, Key.K, Key.L, Key.Space, Key.P })
+        {
+            f.Loop.Input.Tap(key);
+            f.Frames(2);
+            Assert.False(hero.acting, $"{key} started an action under the quit dialog");
+            Assert.False(ui.menuPanel!.ActiveSelf, $"{key} opened the pause menu under the quit dialog");
+            Assert.Equal(0f, f.Loop.Clock.TimeScale);
+        }
+
+        // Closed: nothing pressed meanwhile plays out, and the keys act again.
+        global.endAppNoBtn!.Click();
+        f.Frames(30);
+        Assert.False(hero.acting);
+        Assert.False(animator.GetBool("Attacking"));
+        f.Loop.Input.Tap(Key.J);
+        f.Frames(2);
+        Assert.True(hero.acting);
+    }
 }

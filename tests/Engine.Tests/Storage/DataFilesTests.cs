@@ -115,20 +115,37 @@ public sealed class DataFilesTests : IDisposable
         // A file where the folder should be: nothing can be created under it.
         var notAFolder = Path.Combine(folder, "file");
         File.WriteAllText(notAFolder, "x");
-        Directory.CreateDirectory(Path.Combine(folder, "dir", DataFolderLock.FILE_NAME));
-        var linked = Path.Combine(folder, "linked");
-        Directory.CreateDirectory(linked);
-        var elsewhere = Path.Combine(folder, "elsewhere.txt");
-        File.CreateSymbolicLink(Path.Combine(linked, DataFolderLock.FILE_NAME), elsewhere);
 
-        foreach (var place in new[] { notAFolder, Path.Combine(folder, "dir"), linked })
+        using var held = DataFolderLock.TryAcquire(notAFolder, out var error);
+        Assert.Null(error);
+        Assert.False(held!.IsHeld);
+        Assert.NotNull(held.Note);
+    }
+
+    [Fact]
+    public void A_lock_file_the_game_never_made_is_refused_like_a_second_game()
+    {
+        var elsewhere = Path.Combine(folder, "elsewhere.txt");
+        var save = Path.Combine(folder, "save.json");
+        File.WriteAllText(save, "{\"coin\":5}");
+        var places = new Dictionary<string, Action<string>>
         {
-            using var held = DataFolderLock.TryAcquire(place, out var error);
-            Assert.Null(error);
-            Assert.False(held!.IsHeld);
-            Assert.NotNull(held.Note);
+            ["a folder"] = lockPath => Directory.CreateDirectory(lockPath),
+            ["a link"] = lockPath => File.CreateSymbolicLink(lockPath, elsewhere),
+            ["a link to the save"] = lockPath => File.CreateSymbolicLink(lockPath, save),
+            ["a link to a folder"] = lockPath => Directory.CreateSymbolicLink(lockPath, folder),
+        };
+        foreach (var (what, plant) in places)
+        {
+            var place = Directory.CreateDirectory(Path.Combine(folder, what.Replace(' ', '-'))).FullName;
+            plant(Path.Combine(place, DataFolderLock.FILE_NAME));
+
+            Assert.Null(DataFolderLock.TryAcquire(place, out var error));
+            Assert.Contains("not the game's lock file", error, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', error!);
         }
 
         Assert.False(File.Exists(elsewhere));
+        Assert.Equal("{\"coin\":5}", File.ReadAllText(save));
     }
 }
