@@ -89,6 +89,13 @@ public static partial class Program
             LocalizationManager.StoreLanguage(loop, options.Language == "ko" ? LocalizationManager.TypeOfLanguage.Kor : LocalizationManager.TypeOfLanguage.Eng);
         }
 
+        if (options.GameSpeed is { } speed && loop.GetService<BossIsland.Data.GameOptions>() is { } choices)
+        {
+            // Kept for the next start, as the settings panel keeps it.
+            choices.GameSpeed = speed;
+            BossIsland.Data.GameOptions.Store(loop);
+        }
+
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);
