@@ -37,15 +37,18 @@ public sealed class BlueGolemMovement : GolemController
 
     protected override GolemTuning Tuning => Settings;
 
+    /// <summary>The drawn attack (<see cref="ChasingBossController.randomNumber"/> as this golem's attack).</summary>
+    public AttackType DrawnAttack => (AttackType)randomNumber;
+
     protected override bool HasShockWave => true;
 
-    public State state => CurrentPhase switch
+    public State state => CurrentActivity switch
     {
-        Phase.Move => State.Move,
-        Phase.Punch => State.PunchAttack,
-        Phase.Spin => State.SpinAttack,
-        Phase.ShockWave => State.ShockWaveAttack,
-        Phase.Dead => State.Dead,
+        Activity.Move => State.Move,
+        Activity.Punch => State.PunchAttack,
+        Activity.Spin => State.SpinAttack,
+        Activity.ShockWave => State.ShockWaveAttack,
+        Activity.Dead => State.Dead,
         _ => State.Idle,
     };
 

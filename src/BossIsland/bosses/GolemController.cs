@@ -1,13 +1,5 @@
-using System.Numerics;
 using BossIsland.Audio;
-using BossIsland.Battle;
-using BossIsland.Effects;
-using BossIsland.Pickups;
-using BossIsland.Player;
-using Engine.Animation;
 using Engine.Core;
-using Engine.Navigation;
-using Engine.Physics;
 
 namespace BossIsland.Bosses;
 
@@ -20,15 +12,15 @@ public sealed record GolemTuning(
     float RuneLife);
 
 /// <summary>
-/// The golems' shared loop: rest for a random delay, chase the hero on the navigation area, strike
-/// when the forward ray finds the hero within the drawn attack's range, and rest again when the
-/// attack clip says "TurnIdle". Every attack is announced on the ground first. At half health the
-/// golem moves faster and rests less; at zero it falls and the battle is won.
+/// The golems on the bosses' shared loop: rest for a random delay, chase the hero, strike when the
+/// forward ray finds the hero within the drawn attack's range (punch 4, spin 5, shock wave 12), and
+/// rest again when the attack clip says "TurnIdle". Every attack is announced on the ground first. At
+/// half health the golem moves faster and rests less; at zero it falls and the battle is won.
 /// </summary>
-public abstract class GolemController : Component, IObjectWithTag, IAnimationEventReceiver, IBossAttackCounter
+public abstract class GolemController : ChasingBossController
 {
-    /// <summary>The phases shared by both golems; each golem shows them as its own <c>State</c> values.</summary>
-    protected enum Phase
+    /// <summary>What a golem is doing; each golem shows it as its own <c>State</c> values.</summary>
+    protected enum Activity
     {
         Idle,
         Move,
@@ -38,111 +30,56 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
         Dead,
     }
 
-    /// <summary>Attack numbers shared by both golems (punch 0, spin 1, shock wave 2).</summary>
-    protected const int Punch = 0;
-    protected const int Spin = 1;
-    protected const int ShockWave = 2;
+    /// <summary>The golems' attacks, as <see cref="ChasingBossController.randomNumber"/> draws them.</summary>
+    protected enum Strike
+    {
+        Punch = 0,
+        Spin = 1,
+        ShockWave = 2,
+    }
 
-    public bool gameOverCheck;
-    public NavAgent? agent;
-    public Animator? animator;
-    public EnemyHealth? enemyHealthScript;
     public SpawnTemplate? explosionPrefab;
     public SpawnTemplate? runePrefab;
     public Transform? attackPoint;
     public Transform? runeSpawnPoint;
-    public Transform? rayShootPosition;
-    public float rayRange;
-    public float attackDelayTime = 2f;
-    public Vector3 roundTargetSpawnPosition;
-    public SpawnTemplate? roundAttackColliderPrefab;
-    public SceneObject? roundAttackCollider;
-    public int randomNumber;
-    public SceneObject? player;
-    public Transform? playerTrans;
 
-    private Phase phase;
+    private Activity activity;
 
-    protected Phase CurrentPhase => phase;
+    protected Activity CurrentActivity => activity;
 
-    /// <summary>How many attacks the golem began in this battle.</summary>
-    public int AttacksBegun { get; private set; }
+    /// <summary>The drawn attack.</summary>
+    protected Strike DrawnStrike => (Strike)randomNumber;
 
     protected abstract GolemTuning Tuning { get; }
 
     protected virtual bool HasShockWave => false;
 
-    public void InitializeTag() => SceneObject.Tag = "Enemy";
-
-    protected override void OnCreated()
+    protected override LoopPhase Phase
     {
-        player = Scene.FindWithTag("Player");
-        playerTrans = player?.Transform;
-        agent ??= GetComponent<NavAgent>();
-        animator ??= GetComponent<Animator>();
-        enemyHealthScript ??= GetComponent<EnemyHealth>();
-        if (enemyHealthScript != null)
+        get => activity switch
         {
-            enemyHealthScript.Died += OnDied;
-        }
-        InitializeTag();
+            Activity.Idle => LoopPhase.Idle,
+            Activity.Move => LoopPhase.Move,
+            Activity.Dead => LoopPhase.Dead,
+            _ => LoopPhase.Attack,
+        };
+        set => activity = value switch
+        {
+            LoopPhase.Move => Activity.Move,
+            LoopPhase.Dead => Activity.Dead,
+            _ => Activity.Idle,
+        };
     }
 
-    protected override void OnFirstRun() => StartRoutine(FirstRun());
+    protected override Wait ChaseTick => Wait.ForSeconds(Tuning.TickPeriod);
 
-    private IEnumerator<Wait> FirstRun()
+    protected override int FirstDraw() => Random.Range(0, Tuning.AttackCount);
+
+    protected override void Animate(LoopPhase phase) => SetAnimation(idle: phase == LoopPhase.Idle, move: phase == LoopPhase.Move, death: phase == LoopPhase.Dead);
+
+    protected override void Pace(bool secondPhase)
     {
-        gameOverCheck = false;
-        phase = Phase.Idle;
-        StartRoutine(Waiting());
-        if (playerTrans != null)
-        {
-            Transform.LookAt(playerTrans.Position);
-        }
-
-        randomNumber = Random.Range(0, Tuning.AttackCount);
-        yield return Wait.ForSeconds(5f);
-        StartRoutine(UpdateMovement());
-    }
-
-    /// <summary>The chase tick: follow the hero while moving, hold still otherwise.</summary>
-    private IEnumerator<Wait> UpdateMovement()
-    {
-        while (true)
-        {
-            if (PlayerMovement.alive && phase == Phase.Move)
-            {
-                Moving();
-                Detecting();
-            }
-            else if (agent != null && agent.Enabled)
-            {
-                agent.Halt();
-            }
-
-            yield return Wait.ForSeconds(Tuning.TickPeriod);
-        }
-    }
-
-    public void Moving()
-    {
-        if (phase != Phase.Move)
-        {
-            return;
-        }
-
-        SetAnimation(move: true);
-        if (agent != null && agent.Enabled)
-        {
-            agent.UpdateRotation = true;
-            if (playerTrans != null)
-            {
-                agent.SetDestination(playerTrans.Position);
-            }
-        }
-
         var t = Tuning;
-        bool secondPhase = enemyHealthScript != null && enemyHealthScript.currentHealth <= enemyHealthScript.maxHealth * 0.5f;
         if (agent != null)
         {
             agent.Speed = secondPhase ? t.Speed2 : t.Speed1;
@@ -153,55 +90,44 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
         attackDelayTime = secondPhase ? Random.Range(t.DelayMin2, t.DelayMax2) : Random.Range(t.DelayMin1, t.DelayMax1);
     }
 
-    /// <summary>The drawn attack's range along the golem's forward ray; the hero's ray collider in range starts it.</summary>
-    public void Detecting()
+    protected override Aim AimDrawnAttack()
     {
         rayRange = RangeOf(randomNumber, rayRange);
-        var origin = rayShootPosition?.Position ?? Transform.Position + Vector3.UnitY;
-        var world = PhysicsWorld.Of(this);
-        if (world != null && world.Raycast(origin, Transform.Forward, rayRange, out var hit)
-            && hit.Collider != null && hit.Collider.SceneObject.CompareTag("PlayerRayCollider"))
-        {
-            StartRoutine(Attack());
-        }
+        return Aim.Ray;
     }
 
     /// <summary>Ranges by attack: punch 4, spin 5, shock wave 12; an unknown attack keeps the last range.</summary>
-    protected virtual float RangeOf(int attack, float current) => attack switch
+    protected virtual float RangeOf(int attack, float current) => (Strike)attack switch
     {
-        Punch => 4f,
-        Spin => 5f,
-        ShockWave when HasShockWave => 12f,
+        Strike.Punch => 4f,
+        Strike.Spin => 5f,
+        Strike.ShockWave when HasShockWave => 12f,
         _ => current,
     };
 
-    private bool Attacking => phase is Phase.Punch or Phase.Spin or Phase.ShockWave;
-
-    private IEnumerator<Wait> Attack()
+    protected override IEnumerator<Wait> Attack()
     {
-        if (Attacking)
+        if (Phase == LoopPhase.Attack)
         {
             yield return Wait.NextFrame;
         }
 
-        switch (randomNumber)
+        switch (DrawnStrike)
         {
-            case Punch:
-                phase = Phase.Punch;
-                agent.HaltAndDisable();
+            case Strike.Punch:
+                activity = Activity.Punch;
+                BeginAttack();
                 roundTargetSpawnPosition = RoundWarning(playerTrans?.Position ?? Transform.Position, 59);
                 SetAnimation(punch: true);
-                AttacksBegun++;
                 break;
-            case Spin:
-                phase = Phase.Spin;
-                agent.HaltAndDisable();
+            case Strike.Spin:
+                activity = Activity.Spin;
+                BeginAttack();
                 roundTargetSpawnPosition = RoundWarning(Transform.Position, 90);
                 SetAnimation(spin: true);
-                AttacksBegun++;
                 break;
-            case ShockWave when HasShockWave:
-                phase = Phase.ShockWave;
+            case Strike.ShockWave when HasShockWave:
+                activity = Activity.ShockWave;
                 agent.Halt();
                 StartShockWave();
                 SetAnimation(shockWave: true);
@@ -210,15 +136,6 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
         }
 
         yield return Wait.NextFrame;
-    }
-
-    /// <summary>A round warning decal on the ground at <paramref name="point"/>; returns the ground point of the ring to come.</summary>
-    private Vector3 RoundWarning(Vector3 point, int fieldOfView)
-    {
-        var decal = ObjectPoolingManager.instance?.SpawnProjectorFromPool("RoundProjector", new Vector3(point.X, 0, point.Z), fieldOfView);
-        decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
-        var at = decal?.Transform.Position ?? point;
-        return new Vector3(at.X, 0, at.Z);
     }
 
     /// <summary>The blue golem's line warning; nothing for the red one.</summary>
@@ -231,100 +148,42 @@ public abstract class GolemController : Component, IObjectWithTag, IAnimationEve
     {
     }
 
-    public void OnAnimationEvent(string name) => AttackAnimationEvent(name);
+    public override void OnAnimationEvent(string name) => AttackAnimationEvent(name);
 
     public void AttackAnimationEvent(string? a)
     {
         switch (a)
         {
             case "TurnIdle":
-                phase = Phase.Idle;
-                StartRoutine(Waiting());
-                randomNumber = Random.Range(0, Tuning.AttackCount);
+                TurnIdle(Tuning.AttackCount);
                 break;
             case "PunchAttackEnable":
-                if (explosionPrefab != null && attackPoint != null)
+                if (attackPoint != null)
                 {
-                    Destroy(Create(explosionPrefab, attackPoint.Position, attackPoint.Rotation, SceneObject), 3f);
+                    Flash(explosionPrefab, attackPoint.Position, attackPoint.Rotation, 3f, SceneObject);
                 }
 
-                roundAttackCollider = Ring(10f);
+                roundAttackCollider = Ring(roundAttackColliderPrefab, roundTargetSpawnPosition, 10f);
                 AudioManager.instance?.EnemeyAttackMusicOn(0);
                 break;
             case "SpinAttackEffect":
-                if (runePrefab != null && runeSpawnPoint != null)
+                if (runeSpawnPoint != null)
                 {
-                    Destroy(Create(runePrefab, runeSpawnPoint.Position, runeSpawnPoint.Rotation, SceneObject), Tuning.RuneLife);
+                    Flash(runePrefab, runeSpawnPoint.Position, runeSpawnPoint.Rotation, Tuning.RuneLife, SceneObject);
                 }
 
                 break;
             case "SpinAttackEnable":
                 AudioManager.instance?.EnemeyAttackMusicOn(0);
-                roundAttackCollider = Ring(18f);
+                roundAttackCollider = Ring(roundAttackColliderPrefab, roundTargetSpawnPosition, 18f);
                 break;
             case "ShockWaveAttackEnable" when HasShockWave:
                 ReleaseShockWave();
                 break;
             default:
-                phase = Phase.Idle;
-                StartRoutine(Waiting());
+                Settle();
                 break;
         }
-    }
-
-    /// <summary>The ring volume at the warned point, flat and <paramref name="size"/> across, parented to the golem.</summary>
-    private SceneObject? Ring(float size)
-    {
-        if (roundAttackColliderPrefab == null)
-        {
-            return null;
-        }
-
-        var ring = Create(roundAttackColliderPrefab, roundTargetSpawnPosition, Quaternion.Identity, SceneObject);
-        ring.Transform.Position = roundTargetSpawnPosition;
-        ring.Transform.Rotation = Quaternion.Identity;
-        ring.Transform.LocalScale = new Vector3(size, 0.2f, size);
-        return ring;
-    }
-
-    private IEnumerator<Wait> Waiting()
-    {
-        if (roundAttackCollider != null && roundAttackCollider.IsAlive)
-        {
-            Destroy(roundAttackCollider);
-        }
-
-        roundAttackCollider = null;
-        SetAnimation(idle: true);
-        yield return Wait.ForSeconds(attackDelayTime);
-        if (agent != null)
-        {
-            agent.Enabled = true;
-        }
-
-        phase = Phase.Move;
-        yield return Wait.NextFrame;
-    }
-
-    private void OnDied(EnemyHealth health)
-    {
-        if (!gameOverCheck)
-        {
-            EnemyDead();
-        }
-    }
-
-    public void EnemyDead()
-    {
-        phase = Phase.Dead;
-        SetAnimation(death: true);
-        if (agent != null && agent.Enabled)
-        {
-            agent.Halt();
-        }
-
-        StopAllRoutines();
-        gameOverCheck = true;
     }
 
     private void SetAnimation(bool idle = false, bool move = false, bool punch = false, bool spin = false, bool shockWave = false, bool death = false)

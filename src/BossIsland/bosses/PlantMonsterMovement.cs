@@ -1,11 +1,6 @@
 using System.Numerics;
 using BossIsland.Audio;
-using BossIsland.Battle;
-using BossIsland.Effects;
-using BossIsland.Pickups;
-using Engine.Animation;
 using Engine.Core;
-using Engine.Navigation;
 using Engine.Physics;
 
 namespace BossIsland.Bosses;
@@ -17,7 +12,7 @@ namespace BossIsland.Bosses;
 /// around itself, or a cross burst at a random angle. Its volumes live only a moment, so only who stands
 /// in the warned area when the blow lands is hurt.
 /// </summary>
-public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimationEventReceiver, IBossAttackCounter
+public sealed class PlantMonsterMovement : BossController
 {
     public enum State
     {
@@ -35,9 +30,6 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         RangeMeleeAttack = 3,
     }
 
-    public bool gameOverCheck;
-    public NavAgent? agent;
-    public Animator? animator;
     public PhysicsBody? rgbdy;
     public EnemyHealth? enemyHealth;
     public float rotationSpeed = 5f;
@@ -54,25 +46,10 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
     public SpawnTemplate? rhombusProjectorPrefab;
     public SpawnTemplate? explosionEffectPrefab;
     public SpawnTemplate? explosionEffectPrefab2;
-    public SceneObject? player;
-    public Transform? playerTrans;
-
-    public int AttacksBegun { get; private set; }
-
-    public void InitializeTag() => SceneObject.Tag = "Enemy";
-
-    protected override void OnCreated()
+    protected override EnemyHealth? Health
     {
-        player = Scene.FindWithTag("Player");
-        playerTrans = player?.Transform;
-        animator ??= GetComponent<Animator>();
-        enemyHealth ??= GetComponent<EnemyHealth>();
-        if (enemyHealth != null)
-        {
-            enemyHealth.Died += OnDied;
-        }
-        agent ??= GetComponent<NavAgent>();
-        InitializeTag();
+        get => enemyHealth;
+        set => enemyHealth = value;
     }
 
     protected override void OnFirstRun() => StartRoutine(FirstRun());
@@ -107,13 +84,10 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         }
     }
 
-    private void OnDied(EnemyHealth health)
+    protected override void Die()
     {
-        if (!gameOverCheck)
-        {
-            state = State.Dead;
-            StartRoutine(StateDead());
-        }
+        state = State.Dead;
+        StartRoutine(StateDead());
     }
 
     private IEnumerator<Wait> StateRoutine()
@@ -154,10 +128,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         animator?.SetBool("move", true);
         animator?.SetBool("idle", false);
         rayRange = 15f;
-        var origin = raySpawnPoint?.Transform.Position ?? Transform.Position + Vector3.UnitY;
-        var world = PhysicsWorld.Of(this);
-        if (world != null && world.Raycast(origin, Transform.Forward, rayRange, out var hit)
-            && hit.Collider != null && hit.Collider.SceneObject.CompareTag("PlayerRayCollider"))
+        if (SeesHero(raySpawnPoint?.Transform.Position ?? Transform.Position + Vector3.UnitY, rayRange))
         {
             attackType = (AttackType)Random.Range(0, 4);
             state = State.Attack;
@@ -209,8 +180,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
 
     private IEnumerator<Wait> StateCastAttack()
     {
-        var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", Transform.Position, 118);
-        decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
+        Warning("RoundProjector", Transform.Position, 118, 1.5f);
         yield return Wait.ForSeconds(1.5f);
         animator?.SetTrigger("castAttack");
         yield return Wait.For(StartRoutine(WaitForAttackAnimToEnd(1.333f)));
@@ -220,11 +190,10 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
     {
         float y = Random.Range(0f, 360f);
         crossAttackRotation = new Vector3(90f, y, 0f);
-        var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("CrossProjector", Transform.Position, 100);
+        var decal = Warning("CrossProjector", Transform.Position, 100, 2f);
         if (decal != null)
         {
             decal.Transform.Rotation = MathUtil.FromEulerDegrees(crossAttackRotation);
-            decal.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(2f);
         }
 
         yield return Wait.ForSeconds(1f);
@@ -248,8 +217,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
 
     private void RhombusWarning()
     {
-        var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnFromPool("RhombusProjector", Transform.Position, Transform.Rotation, Vector3.One);
-        decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1f);
+        Warning("RhombusProjector", Transform.Position, Transform.Rotation, 1f);
     }
 
     /// <summary>The cross's turn: the rotation of <see cref="crossAttackRotation"/> kept to its turn about the vertical axis.</summary>
@@ -261,7 +229,7 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         return q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
-    public void OnAnimationEvent(string name) => AnimationEvent(name);
+    public override void OnAnimationEvent(string name) => AnimationEvent(name);
 
     public void AnimationEvent(string? info)
     {
@@ -269,45 +237,24 @@ public sealed class PlantMonsterMovement : Component, IObjectWithTag, IAnimation
         switch (info)
         {
             case "MeleeAttackPoint" when attackType is AttackType.MeleeAttack or AttackType.RangeMeleeAttack:
-                if (explosionEffectPrefab2 != null)
-                {
-                    Destroy(Create(explosionEffectPrefab2, p + Transform.Forward * 15f + new Vector3(0, 5, 0), Quaternion.Identity), 3f);
-                }
-
-                if (rhombusAttackColliderPrefab != null)
-                {
-                    Destroy(Create(rhombusAttackColliderPrefab, p, Transform.Rotation), 0.2f);
-                }
+                Flash(explosionEffectPrefab2, p + Transform.Forward * 15f + new Vector3(0, 5, 0), Quaternion.Identity, 3f);
+                Flash(rhombusAttackColliderPrefab, p, Transform.Rotation, 0.2f);
 
                 AudioManager.instance?.EnemeyAttackMusicOn(0);
                 break;
             case "CastAttackPoint" when attackType == AttackType.CastCrossAttack:
                 var r = CrossYaw();
                 var ground = new Vector3(p.X, 0, p.Z);
-                if (crossAttackEffectPrefab != null)
-                {
-                    Destroy(Create(crossAttackEffectPrefab, ground, r), 0.4f);
-                }
-
-                if (crossAttackColliderPrefab != null)
-                {
-                    Destroy(Create(crossAttackColliderPrefab, ground, r, SceneObject), 0.4f);
-                }
+                Flash(crossAttackEffectPrefab, ground, r, 0.4f);
+                Flash(crossAttackColliderPrefab, ground, r, 0.4f, SceneObject);
 
                 AudioManager.instance?.EnemeyAttackMusicOn(0);
                 break;
             case "CastAttackPoint" when attackType == AttackType.CastRoundAttack:
-                if (roundExplosionEffectPrefab != null)
+                Flash(roundExplosionEffectPrefab, p, Transform.Rotation, 3f, SceneObject);
+                var ring = Ring(roundAttackColliderPrefab, new Vector3(p.X, 0, p.Z), 31f);
+                if (ring != null)
                 {
-                    Destroy(Create(roundExplosionEffectPrefab, p, Transform.Rotation, SceneObject), 3f);
-                }
-
-                if (roundAttackColliderPrefab != null)
-                {
-                    var ring = Create(roundAttackColliderPrefab, new Vector3(p.X, 0, p.Z), Quaternion.Identity, SceneObject);
-                    ring.Transform.Position = new Vector3(p.X, 0, p.Z);
-                    ring.Transform.Rotation = Quaternion.Identity;
-                    ring.Transform.LocalScale = new Vector3(31f, 0.2f, 31f);
                     Destroy(ring, 0.3f);
                 }
 

@@ -1,12 +1,8 @@
 using System.Numerics;
 using BossIsland.Audio;
 using BossIsland.Battle;
-using BossIsland.Effects;
-using BossIsland.Pickups;
 using BossIsland.Player;
-using Engine.Animation;
 using Engine.Core;
-using Engine.Navigation;
 using Engine.Physics;
 
 namespace BossIsland.Bosses;
@@ -17,7 +13,7 @@ namespace BossIsland.Bosses;
 /// strikes called down all over the arena. At half health it moves faster and rests less; at zero
 /// it falls and the battle is won.
 /// </summary>
-public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEventReceiver, IBossAttackCounter
+public sealed class RedDragonMovement : ChasingBoss<RedDragonMovement.State>
 {
     public enum State
     {
@@ -39,108 +35,50 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
     /// <summary>How long the fire breath's line warning stays before the flames come.</summary>
     public const float LineWarningTime = 1.8f;
 
-    public bool gameOverCheck;
-    public NavAgent? agent;
-    public Animator? animator;
-    public EnemyHealth? enemyHealthScript;
     public FlameStrikeSpawnManager? flameStrikeSpawnManager;
     public SceneObject? fireBreath;
     public SceneObject? fireBoundary;
-    public State state;
-    public int randomNumber;
-    public float attackDelayTime = 5f;
-    public Transform? rayShootPosition;
-    public float rayRange = 10f;
     public SpawnTemplate? rune;
     public Transform? runeSpawnPoint;
     public SpawnTemplate? circleLight;
     public SpawnTemplate? roundTargetPrefab;
     public SpawnTemplate? lineTarget;
-    public Vector3 roundTargetSpawnPosition;
-    public SpawnTemplate? roundAttackColliderPrefab;
-    public SceneObject? roundAttackCollider;
     public PhysicsBody? dragonRigidbody;
     public SpawnTemplate? explosionPrefab;
     public Transform? biteAttackPoint;
     public float rotationSpeed = 1f;
-    public SceneObject? player;
-    public Transform? playerTrans;
 
-    /// <summary>How many attacks the dragon began in this battle (each one behind its warning).</summary>
-    public int AttacksBegun { get; private set; }
-
-    public void InitializeTag() => SceneObject.Tag = "Enemy";
-
-    protected override void OnCreated()
+    public RedDragonMovement()
     {
-        player = Scene.FindWithTag("Player");
-        playerTrans = player?.Transform;
-        agent ??= GetComponent<NavAgent>();
-        animator ??= GetComponent<Animator>();
-        enemyHealthScript ??= GetComponent<EnemyHealth>();
-        if (enemyHealthScript != null)
-        {
-            enemyHealthScript.Died += OnDied;
-        }
+        attackDelayTime = 5f;
+        rayRange = 10f;
+    }
+
+    /// <summary>The drawn attack (<see cref="ChasingBossController.randomNumber"/> as one of the dragon's).</summary>
+    public AttackType DrawnAttack => (AttackType)randomNumber;
+
+    /// <summary>The chase tick runs every frame, until the hero is lost for good.</summary>
+    protected override Wait ChaseTick => Wait.NextFrame;
+
+    protected override bool KeepsChasing => !GameSceneGM.gameover;
+
+    /// <summary>The rest idles 1.5 s, then shows the coming attack's tell before the drawn delay.</summary>
+    protected override float RestLead => 1.5f;
+
+    protected override void FindParts()
+    {
         flameStrikeSpawnManager ??= GetComponent<FlameStrikeSpawnManager>();
         dragonRigidbody ??= GetComponent<PhysicsBody>();
-        InitializeTag();
     }
 
-    protected override void OnFirstRun() => StartRoutine(FirstRun());
+    protected override Vector3 FirstLook(Vector3 hero) => new(hero.X, Transform.Position.Y, hero.Z);
 
-    private IEnumerator<Wait> FirstRun()
+    protected override int FirstDraw() => Random.Range(0, 3);
+
+    protected override void Animate(LoopPhase phase) => SetAnimation(idle: phase == LoopPhase.Idle, move: phase == LoopPhase.Move, death: phase == LoopPhase.Dead);
+
+    protected override void Pace(bool secondPhase)
     {
-        gameOverCheck = false;
-        state = State.Idle;
-        StartRoutine(Waiting());
-        if (playerTrans != null)
-        {
-            Transform.LookAt(Flat(playerTrans.Position, Transform.Position.Y));
-        }
-
-        randomNumber = Random.Range(0, 3);
-        yield return Wait.ForSeconds(5f);
-        StartRoutine(UpdateMovement());
-    }
-
-    /// <summary>The chase tick, every frame until the hero is lost for good.</summary>
-    private IEnumerator<Wait> UpdateMovement()
-    {
-        while (!GameSceneGM.gameover)
-        {
-            if (PlayerMovement.alive && state == State.Move)
-            {
-                Moving();
-                Detecting();
-            }
-            else if (agent != null && agent.Enabled)
-            {
-                agent.Halt();
-            }
-
-            yield return Wait.NextFrame;
-        }
-    }
-
-    public void Moving()
-    {
-        if (state != State.Move)
-        {
-            return;
-        }
-
-        SetAnimation(move: true);
-        if (agent != null && agent.Enabled)
-        {
-            agent.UpdateRotation = true;
-            if (playerTrans != null)
-            {
-                agent.SetDestination(playerTrans.Position);
-            }
-        }
-
-        bool secondPhase = enemyHealthScript != null && enemyHealthScript.currentHealth <= enemyHealthScript.maxHealth * 0.5f;
         if (agent != null)
         {
             agent.Speed = secondPhase ? 10f : 8f;
@@ -153,76 +91,54 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
     }
 
     /// <summary>The breath needs the hero within 20 m ahead, the bite within 9 m; the flame strikes need no sight of the hero.</summary>
-    public void Detecting()
+    protected override Aim AimDrawnAttack()
     {
-        switch (randomNumber)
+        switch (DrawnAttack)
         {
-            case (int)AttackType.FireBreathAttack:
+            case AttackType.FireBreathAttack:
                 rayRange = 20f;
-                break;
-            case (int)AttackType.BiteAttack:
+                return Aim.Ray;
+            case AttackType.BiteAttack:
                 rayRange = 9f;
-                break;
-            case (int)AttackType.FlameStrikeAttack:
-                StartRoutine(Attack());
-                return;
+                return Aim.Ray;
+            case AttackType.FlameStrikeAttack:
+                return Aim.AtOnce;
             default:
-                return;
-        }
-
-        var origin = rayShootPosition?.Position ?? Transform.Position + Vector3.UnitY;
-        var world = PhysicsWorld.Of(this);
-        if (world != null && world.Raycast(origin, Transform.Forward, rayRange, out var hit)
-            && hit.Collider != null && hit.Collider.SceneObject.CompareTag("PlayerRayCollider"))
-        {
-            StartRoutine(Attack());
+                return Aim.None;
         }
     }
 
-    private static bool IsAttack(State s) => s is State.FireBreathAttack or State.BiteAttack or State.FlameStrikeAttack;
-
-    private IEnumerator<Wait> Attack()
+    protected override IEnumerator<Wait> Attack()
     {
         // Only the first start of a chase counts; a second tick of the same chase finds the attack begun.
-        if (IsAttack(state) || state == State.Dead)
+        if (Phase is LoopPhase.Attack or LoopPhase.Dead)
         {
             yield break;
         }
 
-        switch (randomNumber)
+        switch (DrawnAttack)
         {
-            case (int)AttackType.FireBreathAttack:
+            case AttackType.FireBreathAttack:
                 state = State.FireBreathAttack;
-                agent.HaltAndDisable();
-                if (lineTarget != null)
-                {
-                    Destroy(Create(lineTarget, Transform.Position, Transform.Rotation, SceneObject), LineWarningTime);
-                }
-
+                BeginAttack();
+                Flash(lineTarget, Transform.Position, Transform.Rotation, LineWarningTime, SceneObject);
                 SetAnimation(fireBreath: true);
                 if (agent != null)
                 {
                     agent.UpdateRotation = true;
                 }
 
-                AttacksBegun++;
                 break;
-            case (int)AttackType.BiteAttack:
+            case AttackType.BiteAttack:
                 state = State.BiteAttack;
-                agent.HaltAndDisable();
-                var at = playerTrans?.Position ?? Transform.Position;
-                var decal = SceneServices.Live(ObjectPoolingManager.instance)?.SpawnProjectorFromPool("RoundProjector", new Vector3(at.X, 0, at.Z), 70);
-                decal?.GetComponent<SetActiveFalseOverTime>()?.SetActiveFalse(1.5f);
-                var ground = decal?.Transform.Position ?? at;
-                roundTargetSpawnPosition = new Vector3(ground.X, 0, ground.Z);
+                BeginAttack();
+                roundTargetSpawnPosition = RoundWarning(playerTrans?.Position ?? Transform.Position, 70);
                 SetAnimation(bite: true);
-                AttacksBegun++;
                 break;
-            case (int)AttackType.FlameStrikeAttack:
+            case AttackType.FlameStrikeAttack:
                 state = State.FlameStrikeAttack;
-                agent.HaltAndDisable();
+                BeginAttack();
                 SetAnimation(flameStrike: true);
-                AttacksBegun++;
                 break;
         }
 
@@ -257,28 +173,26 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
         }
     }
 
-    public void OnAnimationEvent(string name) => AnimationEvent(name);
+    public override void OnAnimationEvent(string name) => AnimationEvent(name);
 
     public void AnimationEvent(string? a)
     {
         switch (a)
         {
             case "TurnIdle":
-                state = State.Idle;
-                StartRoutine(Waiting());
-                randomNumber = Random.Range(0, 3);
+                TurnIdle(3);
                 break;
             case "FireBreathEnable":
                 AudioManager.instance?.LoopingEnemySound(true);
                 StartRoutine(FireBreathDuration());
                 break;
             case "BiteAttackEnable":
-                if (explosionPrefab != null && biteAttackPoint != null)
+                if (biteAttackPoint != null)
                 {
-                    Destroy(Create(explosionPrefab, biteAttackPoint.Position, Quaternion.Identity, biteAttackPoint.SceneObject), 3f);
+                    Flash(explosionPrefab, biteAttackPoint.Position, Quaternion.Identity, 3f, biteAttackPoint.SceneObject);
                 }
 
-                roundAttackCollider = Ring(13f);
+                roundAttackCollider = Ring(roundAttackColliderPrefab, roundTargetSpawnPosition, 13f);
                 AudioManager.instance?.EnemeyAttackMusicOn(0);
                 break;
             case "FlameStrikeAttackEffect":
@@ -289,8 +203,7 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
                 AudioManager.instance?.EnemeyAttackMusicOn(0);
                 break;
             default:
-                state = State.Idle;
-                StartRoutine(Waiting());
+                Settle();
                 break;
         }
     }
@@ -328,77 +241,27 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
         }
     }
 
-    /// <summary>The ring volume at the warned point, flat and <paramref name="size"/> across, parented to the dragon.</summary>
-    private SceneObject? Ring(float size)
+    /// <summary>The tell of the coming attack: a glowing circle before the breath, a rune before the bite (both fade by themselves).</summary>
+    protected override void ShowTell()
     {
-        if (roundAttackColliderPrefab == null)
-        {
-            return null;
-        }
-
-        var ring = Create(roundAttackColliderPrefab, roundTargetSpawnPosition, Quaternion.Identity, SceneObject);
-        ring.Transform.Position = roundTargetSpawnPosition;
-        ring.Transform.Rotation = Quaternion.Identity;
-        ring.Transform.LocalScale = new Vector3(size, 0.2f, size);
-        return ring;
-    }
-
-    /// <summary>The rest: idle for 1.5 s, show the tell of the coming attack, wait the drawn delay, then chase.</summary>
-    private IEnumerator<Wait> Waiting()
-    {
-        if (roundAttackCollider != null && roundAttackCollider.IsAlive)
-        {
-            Destroy(roundAttackCollider);
-        }
-
-        roundAttackCollider = null;
-        SetAnimation(idle: true);
-        yield return Wait.ForSeconds(1.5f);
         var at = runeSpawnPoint ?? Transform;
-        if (randomNumber == (int)AttackType.FireBreathAttack && circleLight != null)
+        if (DrawnAttack == AttackType.FireBreathAttack && circleLight != null)
         {
             Create(circleLight, at.Position, at.Rotation);
         }
-        else if (randomNumber == (int)AttackType.BiteAttack && rune != null)
+        else if (DrawnAttack == AttackType.BiteAttack && rune != null)
         {
             Create(rune, at.Position, at.Rotation);
         }
-
-        yield return Wait.ForSeconds(attackDelayTime);
-        if (agent != null)
-        {
-            agent.Enabled = true;
-        }
-
-        state = State.Move;
-        yield return Wait.NextFrame;
     }
 
-    private void OnDied(EnemyHealth health)
+    /// <summary>A breath cut short by the death would otherwise go on burning and roaring over the victory.</summary>
+    protected override void EndAttacks()
     {
-        if (!gameOverCheck)
-        {
-            EnemyDead();
-        }
-    }
-
-    public void EnemyDead()
-    {
-        state = State.Dead;
-        SetAnimation(death: true);
-        if (agent != null && agent.Enabled)
-        {
-            agent.Halt();
-        }
-
-        // A breath cut short by the death would otherwise go on burning and roaring over the victory.
         if ((fireBreath != null && fireBreath.ActiveSelf) || (fireBoundary != null && fireBoundary.ActiveSelf))
         {
             EndBreath();
         }
-
-        StopAllRoutines();
-        gameOverCheck = true;
     }
 
     private void SetAnimation(bool idle = false, bool move = false, bool fireBreath = false, bool bite = false, bool flameStrike = false, bool death = false)
@@ -437,6 +300,4 @@ public sealed class RedDragonMovement : Component, IObjectWithTag, IAnimationEve
             animator.SetBool("fireBreathAttackExtended", false);
         }
     }
-
-    private static Vector3 Flat(Vector3 v, float y) => new(v.X, y, v.Z);
 }

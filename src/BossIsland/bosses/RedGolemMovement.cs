@@ -30,12 +30,15 @@ public sealed class RedGolemMovement : GolemController
 
     protected override GolemTuning Tuning => Settings;
 
-    public State state => CurrentPhase switch
+    /// <summary>The drawn attack (<see cref="ChasingBossController.randomNumber"/> as this golem's attack).</summary>
+    public AttackType DrawnAttack => (AttackType)randomNumber;
+
+    public State state => CurrentActivity switch
     {
-        Phase.Move => State.Move,
-        Phase.Punch => State.PunchAttack,
-        Phase.Spin => State.SpinAttack,
-        Phase.Dead => State.Dead,
+        Activity.Move => State.Move,
+        Activity.Punch => State.PunchAttack,
+        Activity.Spin => State.SpinAttack,
+        Activity.Dead => State.Dead,
         _ => State.Idle,
     };
 }
