@@ -118,7 +118,7 @@ public static partial class Program
             var (width, height, fullscreen) = WindowPreferences.Load(prefs);
             var windowOptions = new WindowOptions
             {
-                Title = GameInfo.Title,
+                Title = GameInfo.DisplayName,
                 Width = width,
                 Height = height,
                 Fullscreen = fullscreen || options.Fullscreen,

@@ -1,3 +1,4 @@
+using BossIsland.Frontend;
 using BossIsland.Localization;
 using Engine.Core;
 using Engine.UI;
@@ -21,7 +22,7 @@ public static class LocalizedTexts
     public static readonly IReadOnlyDictionary<string, Entry> Table = new Dictionary<string, Entry>(StringComparer.Ordinal)
     {
         // Logo and title
-        { GameInfo.Title, new("보스 아일랜드", FontVer: 2) },
+        { GameInfo.DisplayName, new("보스 아일랜드", FontVer: 2) },
         { "Play", new("플레이") },
         { "Language: English", new("언어: 한국어") },
 
@@ -41,6 +42,10 @@ public static class LocalizedTexts
         { "PERFECT", new("퍼펙트") },
         { "Enter", Code("입장") },
         { "Locked", Code("잠김") },
+        { "Clear Stage 1 first", new("스테이지 1 클리어 필요") },
+        { "Clear Stage 2 first", new("스테이지 2 클리어 필요") },
+        { "Clear Stage 3 first", new("스테이지 3 클리어 필요") },
+        { "Clear Stage 4 first", new("스테이지 4 클리어 필요") },
         { "X", new("X") },
 
         // Quit dialog
@@ -80,6 +85,7 @@ public static class LocalizedTexts
         { "ISLAND", new("아일랜드", FontVer: 2) },
         { "five bosses, one floating island", new("다섯 보스, 하나의 떠다니는 섬") },
         { "Checking for Google Play Connection", Code("Google Play 연결 확인 중") },
+        { SignInNotice.NOT_SIGNED_IN, Code("로그인하지 않았습니다: 순위표를 보려면 로그인하세요") },
         { "Google Play  Logged in", Code("Google Play  로그인됨") },
         { "Guest Mode  Logged in", Code("게스트 모드  로그인됨") },
         { "Non-Andriod or Non-IPhone Platform", Code("Android 또는 iPhone이 아닌 플랫폼") },
@@ -103,7 +109,7 @@ public static class LocalizedTexts
         { "Developer", new("개발자") },
         { "Controls", new("조작법") },
         { "Equipped Weapon", new("장착한 무기") },
-        { "Made by the BossIsland team", new("보스 아일랜드 팀이 만들었습니다") },
+        { TitleMenus.MadeBy, new("보스 아일랜드 팀이 만들었습니다") },
         { "Every model, sound and menu\nis built in code.", new("모든 모델, 소리, 메뉴는\n코드로 만들었습니다.") },
         { "Thank you for playing!", new("플레이해 주셔서 감사합니다!") },
         { "HP: ", Code("체력: ") },

@@ -91,9 +91,12 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     /// <summary>Which actions are ready, announced to the HUD's buttons and cooldown fills.</summary>
     public ActionReadiness Readiness { get; } = new();
 
+    private HeroFooting? footingProbe;
+
     protected override void OnCreated()
     {
         playerRigidbody = GetComponent<PhysicsBody>();
+        footingProbe = GetComponent<HeroFooting>();
         animator = GetComponent<Animator>();
         InitializeTag();
     }
@@ -202,7 +205,9 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     private void Move(float hor, float ver)
     {
         playerSpeed = SpeedLevel * SPEED_PER_LEVEL + (acting ? SPEED_ACTING : SPEED_DEFAULT);
-        movement = SteeringDirection(hor, ver) * playerSpeed * Time.DeltaTime;
+        // Off the ground the legs find nothing to push on: the hero barely steers and drops at the rim.
+        float footing = footingProbe != null ? footingProbe.SteerFactor : 1f;
+        movement = SteeringDirection(hor, ver) * playerSpeed * footing * Time.DeltaTime;
         var target = Transform.Position + movement;
         if (playerRigidbody != null)
         {
