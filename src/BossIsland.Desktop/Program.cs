@@ -26,6 +26,12 @@ public static partial class Program
             return 0;
         }
 
+        if (!options.Headless)
+        {
+            // Start-up: the frame's code compiles beside the window opening, not in the first frame.
+            CodeWarmup.Start(typeof(WindowHost).Assembly, typeof(FrameLoop).Assembly, typeof(GameBoot).Assembly);
+        }
+
         try
         {
             return Run(options);
@@ -86,12 +92,9 @@ public static partial class Program
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);
-            loop.LoadSceneNow(GameScenes.Battle);
         }
-        else
-        {
-            loop.LoadSceneNow(options.Scene ?? GameScenes.Logo);
-        }
+
+        var firstScene = options.Stage != null ? GameScenes.Battle : options.Scene ?? GameScenes.Logo;
 
         var hostOptions = new HostOptions
         {
@@ -110,6 +113,7 @@ public static partial class Program
                 Console.WriteLine("screenshot: a headless run draws nothing; no file written.");
             }
 
+            loop.LoadSceneNow(firstScene);
             stats = new HeadlessHost(loop).Run(hostOptions);
         }
         else
@@ -125,8 +129,11 @@ public static partial class Program
                 FontPaths = GameFonts.Gothic,
                 MoreFontFaces = GameFonts.MoreFaces,
                 Icon = new WindowIcon(WindowIconArt.Size, WindowIconArt.Size, WindowIconArt.Pixels()),
+                CacheFolder = Path.Combine(dataDir, "cache"),
             };
-            using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All());
+            // The first scene is built while the window opens; the loop is not touched here until it is done.
+            var sceneBuilding = Task.Run(() => loop.LoadSceneNow(firstScene));
+            using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All(), sceneBuilding);
             if (host == null)
             {
                 Console.Error.WriteLine($"error: {windowError} (use --headless to run without a window)");
@@ -149,6 +156,7 @@ public static partial class Program
         if (options.Bench)
         {
             Console.WriteLine(stats.ToBenchLine());
+            Console.WriteLine(stats.ToHitchLine());
             if (drawList != null)
             {
                 Console.WriteLine(drawList);

@@ -97,6 +97,18 @@ public sealed class EffectAtlas
         return (y * Width + x) * 4;
     }
 
+    private static Task<EffectAtlas>? prepared;
+
+    /// <summary>Starts drawing the pictures on the thread pool, so they are ready when the window's renderer wants them (start-up).</summary>
+    public static void Prepare() => Interlocked.CompareExchange(ref prepared, Task.Run(Build), null);
+
+    /// <summary>The pictures started by <see cref="Prepare"/> (waiting for them if need be), or drawn now.</summary>
+    public static EffectAtlas Take()
+    {
+        var task = Interlocked.Exchange(ref prepared, null);
+        return task != null ? task.GetAwaiter().GetResult() : Build();
+    }
+
     /// <summary>Draws every picture; the cells are independent, so they are drawn side by side on the thread pool.</summary>
     public static EffectAtlas Build()
     {

@@ -67,7 +67,7 @@ internal sealed class EffectsPass : IDisposable
             return;
         }
 
-        var pixels = EffectAtlas.Build().Pixels;
+        var pixels = EffectAtlas.Take().Pixels;
         var image = Raylib.GenImageColor(EffectAtlas.Width, EffectAtlas.Height, new RlColor(0, 0, 0, 0));
         atlas = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

@@ -6,9 +6,13 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Copies the window's keyboard and mouse into the loop's input state. The window host calls
-/// <see cref="Sample"/> just before each frame, so the frame's "pressed" flags describe this poll.
+/// <see cref="Sample"/> just before each frame, so the frame's "pressed" flags describe everything
+/// since the last one. Presses are taken as events, not only as the state at the poll: keys from the
+/// library's queue of pressed keys (filled by the window's key callback), the pointer's main button
+/// from the window system's own queue of raw presses (<see cref="WindowSystemPresses"/>). So a press
+/// and release that both fall between two frames still count as one press, however long the frame.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Primary, KeyboardKey Alternate)[] Bindings =
     {
@@ -54,27 +58,66 @@ public sealed class RaylibInput
     /// <summary>The first pad plays; another one plugged in later is ignored until the first goes.</summary>
     private const int Pad = 0;
 
+    /// <summary>The library's key codes fit below this.</summary>
+    private const int NativeKeys = 512;
+
+    private readonly bool[] pressedNative = new bool[NativeKeys];
+    private readonly MissedPresses missedClicks = new();
+    private WindowSystemPresses? presses;
+
+    /// <summary>True when the last sample's queue held a press of <paramref name="key"/> (released again or not).</summary>
+    public bool WasPressed(KeyboardKey key) => (uint)key < NativeKeys && pressedNative[(int)key];
+
     public void Sample(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        Array.Clear(pressedNative);
+        for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+        {
+            if (code < NativeKeys)
+            {
+                pressedNative[code] = true;
+            }
+        }
+
         for (int i = 0; i < Bindings.Length; i++)
         {
             var (key, primary, alternate) = Bindings[i];
             bool down = Raylib.IsKeyDown(primary) || (alternate != KeyboardKey.Null && Raylib.IsKeyDown(alternate));
-            bool pressed = Raylib.IsKeyPressed(primary) || (alternate != KeyboardKey.Null && Raylib.IsKeyPressed(alternate));
             state.SetKey(key, down);
-            if (pressed && !down)
+            if (WasPressed(primary) || WasPressed(alternate))
             {
-                state.Tap(key); // pressed and released between two polls
+                state.Tap(key); // a fresh press since the last frame, even one already released
             }
         }
 
-        state.PointerPosition = Raylib.GetMousePosition();
-        // A click that began and ended between two polls still counts as held for this frame.
-        state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        state.WindowFocused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused();
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pointer = Raylib.GetMousePosition();
+        presses ??= WindowSystemPresses.Open();
+        int reported = presses.TakePresses();
+        bool inside = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < size.X && pointer.Y < size.Y;
+        if (!focused || !inside)
+        {
+            // Presses made in another window are not ours.
+            reported = 0;
+            missedClicks.Clear();
+        }
+
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool tap = missedClicks.Sample(reported, Raylib.IsMouseButtonPressed(MouseButton.Left), held);
+        state.PointerPosition = pointer;
+        // A click that began and ended between two frames counts as held for this frame, released on the next.
+        state.PointerHeld = held || tap;
+        state.ScreenSize = size;
+        state.WindowFocused = focused;
         SamplePad(state);
+    }
+
+    public void Dispose()
+    {
+        presses?.Dispose();
+        presses = null;
     }
 
     /// <summary>Pads are looked for on every poll, so one plugged in or pulled out mid-game is noticed at once.</summary>
