@@ -63,7 +63,7 @@ internal sealed class HeroBattle : IDisposable
         double end = Loop.Clock.TimeExact + seconds - 1e-4;
         while (Loop.Clock.TimeExact < end)
         {
-            Loop.Step(GameFixture.Dt);
+            game.Frame();
         }
     }
 
@@ -78,7 +78,7 @@ internal sealed class HeroBattle : IDisposable
                 throw new Xunit.Sdk.XunitException($"Condition not met within {limit} s.");
             }
 
-            Loop.Step(GameFixture.Dt);
+            game.Frame();
         }
 
         return (float)(Loop.Clock.TimeExact - start);
@@ -88,7 +88,7 @@ internal sealed class HeroBattle : IDisposable
     public void Tap(Key key)
     {
         Loop.Input.Tap(key);
-        Loop.Step(GameFixture.Dt);
+        game.Frame();
     }
 
     public string SavedText => game.SavedText;
