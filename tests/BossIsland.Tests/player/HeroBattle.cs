@@ -16,10 +16,11 @@ internal sealed class HeroBattle : IDisposable
 {
     private readonly GameFixture game;
 
-    public HeroBattle(Action<SaveManger>? record = null, RuntimePlatform platform = RuntimePlatform.Other, bool bindButtons = true)
+    public HeroBattle(Action<SaveManger>? record = null, RuntimePlatform platform = RuntimePlatform.Other, bool bindButtons = true, Action<GameOptions>? options = null)
     {
         game = new GameFixture();
         game.Loop.Platform = platform;
+        options?.Invoke(GameOptions.Of(game.Loop));
         if (record != null)
         {
             game.WithRecord(record);
