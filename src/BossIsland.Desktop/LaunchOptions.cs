@@ -36,6 +36,9 @@ public sealed partial class LaunchOptions
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The game-speed assist in percent (50 to 100), stored in the preferences; null leaves it as stored.</summary>
+    public int? GameSpeed { get; private set; }
+
     /// <summary>Also write each battle's replay here.</summary>
     public string? RecordReplay { get; private set; }
 
@@ -56,7 +59,8 @@ public sealed partial class LaunchOptions
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
         "                          [--fullscreen] [--services signed-in|guest|offline|failing|URL]\n" +
-        "                          [--language en|ko] [--record-replay FILE] [--replay FILE]";
+        "                          [--language en|ko] [--record-replay FILE] [--replay FILE]\n" +
+        "                          [--game-speed 50-100]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -188,6 +192,15 @@ public sealed partial class LaunchOptions
                     }
 
                     o.Language = lang;
+                    break;
+                case "--game-speed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var speed) || !BossIsland.Data.GameOptions.IsValidGameSpeed(speed))
+                    {
+                        error = $"--game-speed needs a whole percent from {BossIsland.Data.GameOptions.MinGameSpeed} to {BossIsland.Data.GameOptions.MaxGameSpeed}";
+                        return null;
+                    }
+
+                    o.GameSpeed = speed;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

@@ -26,6 +26,12 @@ public static partial class Program
             return 0;
         }
 
+        if (!options.Headless)
+        {
+            // Start-up: the frame's code compiles beside the window opening, not in the first frame.
+            CodeWarmup.Start(typeof(WindowHost).Assembly, typeof(FrameLoop).Assembly, typeof(GameBoot).Assembly);
+        }
+
         try
         {
             return Run(options);
@@ -84,22 +90,29 @@ public static partial class Program
             LocalizationManager.StoreLanguage(loop, options.Language == "ko" ? LocalizationManager.TypeOfLanguage.Kor : LocalizationManager.TypeOfLanguage.Eng);
         }
 
+        if (options.GameSpeed is { } speed && loop.GetService<BossIsland.Data.GameOptions>() is { } choices)
+        {
+            // Kept for the next start, as the settings panel keeps it.
+            choices.GameSpeed = speed;
+            BossIsland.Data.GameOptions.Store(loop);
+        }
+
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);
-            loop.LoadSceneNow(GameScenes.Battle);
-        }
-        else
-        {
-            loop.LoadSceneNow(options.Scene ?? GameScenes.Logo);
         }
 
+        var firstScene = options.Stage != null ? GameScenes.Battle : options.Scene ?? GameScenes.Logo;
+
+        var theatre = BossIsland.Replays.ReplayTheatre.Of(loop);
         var hostOptions = new HostOptions
         {
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
             // The bench measures what a frame costs, not the frame-rate wait.
             PaceFrames = !options.Bench,
+            // A replay asked for in the title scene is played between two frames (see WatchReplays).
+            Interrupt = () => theatre.Pending,
         };
 
         FrameStats stats;
@@ -111,7 +124,14 @@ public static partial class Program
                 Console.WriteLine("screenshot: a headless run draws nothing; no file written.");
             }
 
-            stats = new HeadlessHost(loop).Run(hostOptions);
+            loop.LoadSceneNow(firstScene);
+            var headless = new HeadlessHost(loop);
+            stats = headless.Run(hostOptions);
+            while (theatre.Pending)
+            {
+                theatre.PlayPendingHeadless(loop);
+                stats = headless.Run(hostOptions);
+            }
         }
         else
         {
@@ -119,15 +139,18 @@ public static partial class Program
             var (width, height, fullscreen) = WindowPreferences.Load(prefs);
             var windowOptions = new WindowOptions
             {
-                Title = GameInfo.Title,
+                Title = GameInfo.DisplayName,
                 Width = width,
                 Height = height,
                 Fullscreen = fullscreen || options.Fullscreen,
                 FontPaths = GameFonts.Gothic,
                 MoreFontFaces = GameFonts.MoreFaces,
                 Icon = new WindowIcon(WindowIconArt.Size, WindowIconArt.Size, WindowIconArt.Pixels()),
+                CacheFolder = Path.Combine(dataDir, "cache"),
             };
-            using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All());
+            // The first scene is built while the window opens; the loop is not touched here until it is done.
+            var sceneBuilding = Task.Run(() => loop.LoadSceneNow(firstScene));
+            using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All(), sceneBuilding);
             if (host == null)
             {
                 Console.Error.WriteLine($"error: {windowError} (use --headless to run without a window)");
@@ -141,6 +164,12 @@ public static partial class Program
             }
 
             stats = host.Run(hostOptions);
+            while (theatre.Pending && !loop.QuitRequested)
+            {
+                WatchReplay(loop, host, theatre);
+                stats = host.Run(hostOptions);
+            }
+
             drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
             WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }
@@ -150,6 +179,7 @@ public static partial class Program
         if (options.Bench)
         {
             Console.WriteLine(stats.ToBenchLine());
+            Console.WriteLine(stats.ToHitchLine());
             if (drawList != null)
             {
                 Console.WriteLine(drawList);

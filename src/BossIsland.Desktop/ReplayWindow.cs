@@ -14,7 +14,7 @@ internal static class ReplayWindow
         var loop = playback.Loop;
         var windowOptions = new WindowOptions
         {
-            Title = $"{GameInfo.Title} replay",
+            Title = $"{GameInfo.DisplayName} replay",
             Width = WindowPreferences.DefaultWidth,
             Height = WindowPreferences.DefaultHeight,
             Fullscreen = options.Fullscreen,

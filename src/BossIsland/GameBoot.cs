@@ -94,7 +94,9 @@ public static class GameBoot
         var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop), loop.Log.Write);
         loop.SetService(obscured);
         loop.SetService<IMusicSetting>(new MusicSetting(obscured));
-        loop.SetService(new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json"), loop.Log.Write));
+        var prefs = new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json"), loop.Log.Write);
+        loop.SetService(prefs);
+        ReadPlayerChoices(loop);
         var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
         loop.SetService<IGameServicesClient>(services);
         if (settings.ServicesUrl != null)
@@ -164,6 +166,16 @@ public static class GameBoot
         }
 
         return key;
+    }
+
+    /// <summary>(Re)reads the player's options and bindings from the loop's preferences into the services the game reads them from.</summary>
+    public static void ReadPlayerChoices(FrameLoop loop)
+    {
+        var prefs = loop.GetService<PreferenceStore>();
+        var options = Data.GameOptions.Load(prefs);
+        loop.SetService(options);
+        loop.SetService(new EffectOptions { HighContrastWarnings = options.HighContrastWarnings });
+        Input.GameBindings.Load(prefs, loop.Log.Write).Attach(loop);
     }
 
     /// <summary>Writes <paramref name="stage"/> into the saved record, as the stage list does, so the next battle plays it.</summary>

@@ -148,6 +148,8 @@ internal sealed partial class FontAtlas
 
         Raylib.UpdateTexture(texture, pixels);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        bakedPixels = pixels;
+        bakedHeight = h;
         Raylib.UnloadTexture(font.Texture);
         font.Texture = texture;
         outlineRecs = recs;

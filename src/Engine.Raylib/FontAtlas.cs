@@ -21,9 +21,10 @@ internal sealed partial class FontAtlas : IDisposable
     private bool ownsFont;
     private bool loggedFallback;
 
-    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates, IReadOnlyList<IReadOnlyList<string>>? moreFaces = null)
+    public FontAtlas(EngineLog log, GlyphSet glyphs, IReadOnlyList<string> candidates, IReadOnlyList<IReadOnlyList<string>>? moreFaces = null, string? cacheFolder = null)
     {
         this.log = log;
+        this.cacheFolder = cacheFolder;
         this.candidates = candidates;
         this.moreFaces = moreFaces ?? Array.Empty<IReadOnlyList<string>>();
         Glyphs = glyphs;
@@ -73,6 +74,8 @@ internal sealed partial class FontAtlas : IDisposable
         bool hadOwn = ownsFont;
         Font font = default;
         string? path = null;
+        byte[]? key = null;
+        LoadedFromCache = false;
         foreach (var candidate in candidates)
         {
             if (string.IsNullOrEmpty(candidate) || !File.Exists(candidate))
@@ -81,6 +84,15 @@ internal sealed partial class FontAtlas : IDisposable
             }
 
             var codepoints = Glyphs.ToArray();
+            key = cacheFolder != null ? CacheKey(candidate, moreFaces, codepoints) : null;
+            var cached = key != null ? TakeCached(key, codepoints.Length) : null;
+            if (cached != null && TryApplyCached(cached, out font))
+            {
+                LoadedFromCache = true;
+                path = candidate;
+                break;
+            }
+
             font = LoadFaces(candidate, codepoints);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
@@ -114,8 +126,15 @@ internal sealed partial class FontAtlas : IDisposable
         {
             IsFallback = false;
             ownsFont = true;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            font = WithOutlines(font);
+            if (!LoadedFromCache)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                font = WithOutlines(font);
+                if (key != null)
+                {
+                    SaveCache(key, font);
+                }
+            }
         }
 
         Font = font;

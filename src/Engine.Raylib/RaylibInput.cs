@@ -6,9 +6,13 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Copies the window's keyboard and mouse into the loop's input state. The window host calls
-/// <see cref="Sample"/> just before each frame, so the frame's "pressed" flags describe this poll.
+/// <see cref="Sample"/> just before each frame, so the frame's "pressed" flags describe everything
+/// since the last one. Presses are taken as events, not only as the state at the poll: keys from the
+/// library's queue of pressed keys (filled by the window's key callback), the pointer's main button
+/// from the window system's own queue of raw presses (<see cref="WindowSystemPresses"/>). So a press
+/// and release that both fall between two frames still count as one press, however long the frame.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Primary, KeyboardKey Alternate)[] Bindings =
     {
@@ -32,7 +36,40 @@ public sealed class RaylibInput
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
         (Key.Alt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt),
         (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.B, KeyboardKey.B, KeyboardKey.Null),
+        (Key.C, KeyboardKey.C, KeyboardKey.Null),
+        (Key.E, KeyboardKey.E, KeyboardKey.Null),
+        (Key.F, KeyboardKey.F, KeyboardKey.Null),
+        (Key.G, KeyboardKey.G, KeyboardKey.Null),
+        (Key.H, KeyboardKey.H, KeyboardKey.Null),
+        (Key.I, KeyboardKey.I, KeyboardKey.Null),
+        (Key.M, KeyboardKey.M, KeyboardKey.Null),
+        (Key.N, KeyboardKey.N, KeyboardKey.Null),
+        (Key.O, KeyboardKey.O, KeyboardKey.Null),
+        (Key.R, KeyboardKey.R, KeyboardKey.Null),
+        (Key.T, KeyboardKey.T, KeyboardKey.Null),
+        (Key.U, KeyboardKey.U, KeyboardKey.Null),
         (Key.V, KeyboardKey.V, KeyboardKey.Null),
+        (Key.X, KeyboardKey.X, KeyboardKey.Null),
+        (Key.Y, KeyboardKey.Y, KeyboardKey.Null),
+        (Key.Z, KeyboardKey.Z, KeyboardKey.Null),
+        (Key.Digit0, KeyboardKey.Zero, KeyboardKey.Kp0),
+        (Key.Digit1, KeyboardKey.One, KeyboardKey.Kp1),
+        (Key.Digit2, KeyboardKey.Two, KeyboardKey.Kp2),
+        (Key.Digit3, KeyboardKey.Three, KeyboardKey.Kp3),
+        (Key.Digit4, KeyboardKey.Four, KeyboardKey.Kp4),
+        (Key.Digit5, KeyboardKey.Five, KeyboardKey.Kp5),
+        (Key.Digit6, KeyboardKey.Six, KeyboardKey.Kp6),
+        (Key.Digit7, KeyboardKey.Seven, KeyboardKey.Kp7),
+        (Key.Digit8, KeyboardKey.Eight, KeyboardKey.Kp8),
+        (Key.Digit9, KeyboardKey.Nine, KeyboardKey.Kp9),
+        (Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl),
+        (Key.Comma, KeyboardKey.Comma, KeyboardKey.Null),
+        (Key.Period, KeyboardKey.Period, KeyboardKey.Null),
+        (Key.Slash, KeyboardKey.Slash, KeyboardKey.Null),
+        (Key.Semicolon, KeyboardKey.Semicolon, KeyboardKey.Null),
+        (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null),
     };
 
     private static readonly (PadButton Button, GamepadButton Native)[] PadBindings =
@@ -54,27 +91,66 @@ public sealed class RaylibInput
     /// <summary>The first pad plays; another one plugged in later is ignored until the first goes.</summary>
     private const int Pad = 0;
 
+    /// <summary>The library's key codes fit below this.</summary>
+    private const int NativeKeys = 512;
+
+    private readonly bool[] pressedNative = new bool[NativeKeys];
+    private readonly MissedPresses missedClicks = new();
+    private WindowSystemPresses? presses;
+
+    /// <summary>True when the last sample's queue held a press of <paramref name="key"/> (released again or not).</summary>
+    public bool WasPressed(KeyboardKey key) => (uint)key < NativeKeys && pressedNative[(int)key];
+
     public void Sample(InputState state)
     {
         ArgumentNullException.ThrowIfNull(state);
+        Array.Clear(pressedNative);
+        for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+        {
+            if (code < NativeKeys)
+            {
+                pressedNative[code] = true;
+            }
+        }
+
         for (int i = 0; i < Bindings.Length; i++)
         {
             var (key, primary, alternate) = Bindings[i];
             bool down = Raylib.IsKeyDown(primary) || (alternate != KeyboardKey.Null && Raylib.IsKeyDown(alternate));
-            bool pressed = Raylib.IsKeyPressed(primary) || (alternate != KeyboardKey.Null && Raylib.IsKeyPressed(alternate));
             state.SetKey(key, down);
-            if (pressed && !down)
+            if (WasPressed(primary) || WasPressed(alternate))
             {
-                state.Tap(key); // pressed and released between two polls
+                state.Tap(key); // a fresh press since the last frame, even one already released
             }
         }
 
-        state.PointerPosition = Raylib.GetMousePosition();
-        // A click that began and ended between two polls still counts as held for this frame.
-        state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        state.WindowFocused = Raylib.IsWindowFocused();
+        bool focused = Raylib.IsWindowFocused();
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var pointer = Raylib.GetMousePosition();
+        presses ??= WindowSystemPresses.Open();
+        int reported = presses.TakePresses();
+        bool inside = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < size.X && pointer.Y < size.Y;
+        if (!focused || !inside)
+        {
+            // Presses made in another window are not ours.
+            reported = 0;
+            missedClicks.Clear();
+        }
+
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool tap = missedClicks.Sample(reported, Raylib.IsMouseButtonPressed(MouseButton.Left), held);
+        state.PointerPosition = pointer;
+        // A click that began and ended between two frames counts as held for this frame, released on the next.
+        state.PointerHeld = held || tap;
+        state.ScreenSize = size;
+        state.WindowFocused = focused;
         SamplePad(state);
+    }
+
+    public void Dispose()
+    {
+        presses?.Dispose();
+        presses = null;
     }
 
     /// <summary>Pads are looked for on every poll, so one plugged in or pulled out mid-game is noticed at once.</summary>
@@ -96,7 +172,10 @@ public sealed class RaylibInput
         }
 
         // raylib's sticks grow downwards; the game's "up" is up.
-        state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-        state.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+        // In the stick steps a replay keeps compactly (a pad reports about as finely).
+        state.LeftStick = new Vector2(Step(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)), Step(-Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
+        state.RightStick = new Vector2(Step(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX)), Step(-Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
     }
+
+    private static float Step(float axis) => (float)(Math.Round(axis * (double)InputChannels.StickSteps) / InputChannels.StickSteps);
 }

@@ -39,7 +39,7 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
         Log = log;
         meshes = new GpuMeshCache(log);
         scenePass = new ScenePass(meshes, shader);
-        font = new FontAtlas(log, glyphs, window.Options.FontPaths, window.Options.MoreFontFaces);
+        font = new FontAtlas(log, glyphs, window.Options.FontPaths, window.Options.MoreFontFaces, window.Options.CacheFolder);
         uiPass = new UiPass(font);
     }
 
@@ -48,8 +48,21 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
     /// <summary>Creates the renderer for an open window; null with <paramref name="error"/> when the GPU side cannot start.</summary>
     public static RaylibRenderer? TryCreate(RaylibWindow window, EngineLog log, IEnumerable<string>? glyphTexts, out string? error)
     {
+        var glyphs = new GlyphSet();
+        if (glyphTexts != null)
+        {
+            glyphs.AddRange(glyphTexts);
+        }
+
+        return TryCreate(window, log, glyphs, out error);
+    }
+
+    /// <summary>Creates the renderer for an open window with the atlas's characters given; null with <paramref name="error"/> when the GPU side cannot start.</summary>
+    public static RaylibRenderer? TryCreate(RaylibWindow window, EngineLog log, GlyphSet glyphs, out string? error)
+    {
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(glyphs);
         if (!window.IsOpen)
         {
             error = "The window is closed.";
@@ -60,12 +73,6 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
         if (shader == null)
         {
             return null;
-        }
-
-        var glyphs = new GlyphSet();
-        if (glyphTexts != null)
-        {
-            glyphs.AddRange(glyphTexts);
         }
 
         return new RaylibRenderer(window, log, shader, glyphs);

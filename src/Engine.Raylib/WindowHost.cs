@@ -34,17 +34,44 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>The measured frames' draw counts (after the warm-up), for the bench's comparison with plain raylib.</summary>
     public DrawListRecorder DrawList { get; } = new();
 
-    /// <summary>Opens everything; null with a printable <paramref name="error"/> when there is no window.</summary>
-    public static WindowHost? TryCreate(FrameLoop loop, WindowOptions? options, out string? error, IEnumerable<string>? glyphTexts = null)
+    /// <summary>
+    /// Opens everything; null with a printable <paramref name="error"/> when there is no window.
+    /// <paramref name="sceneBuilding"/> is the first scene being built on another thread meanwhile
+    /// (start-up): the window, the renderer and its pictures are made without touching the loop,
+    /// and the loop is joined only once that work is done (also when no window opens).
+    /// </summary>
+    public static WindowHost? TryCreate(FrameLoop loop, WindowOptions? options, out string? error, IEnumerable<string>? glyphTexts = null, Task? sceneBuilding = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        // The pictures and the cached font atlas are read on the thread pool while the window opens.
+        EffectAtlas.Prepare();
+        var opening = options ?? new WindowOptions();
+        var glyphsReady = Task.Run(() =>
+        {
+            var glyphs = new GlyphSet();
+            if (glyphTexts != null)
+            {
+                glyphs.AddRange(glyphTexts);
+            }
+
+            FontAtlas.PrepareCache(opening.CacheFolder, opening.FontPaths, opening.MoreFontFaces, glyphs);
+            return glyphs;
+        });
+        RaylibRenderer? renderer = null;
         var window = RaylibWindow.TryOpen(options, out error);
+        var glyphSet = glyphsReady.GetAwaiter().GetResult();
+        if (window != null)
+        {
+            renderer = RaylibRenderer.TryCreate(window, loop.Log, glyphSet, out error);
+        }
+
+        // Whatever happened, the loop is the scene builder's until it is done (its faults surface here).
+        sceneBuilding?.GetAwaiter().GetResult();
         if (window == null)
         {
             return null;
         }
 
-        var renderer = RaylibRenderer.TryCreate(window, loop.Log, glyphTexts, out error);
         if (renderer == null)
         {
             window.Dispose();
@@ -70,6 +97,7 @@ public sealed partial class WindowHost : IDisposable
         int target = loop.Clock.TargetFrameRate;
         float delta = target > 0 ? 1f / target : 1f / 60f;
         bool first = true;
+        double? firstFrame = null;
         var events = default(FrameEvents);
         Renderer.Unpaced = !options.PaceFrames;
         while (true)
@@ -85,7 +113,8 @@ public sealed partial class WindowHost : IDisposable
             }
 
             // raylib measures the previous frame, wait included; the first frame has none to measure.
-            float real = first ? delta : Raylib.GetFrameTime();
+            // Rounded to 0.1 ms: no one sees the difference, and a replay keeps it in a byte or two.
+            float real = first ? delta : (float)(Math.Round(Raylib.GetFrameTime() * 10_000.0) / 10_000.0);
             first = false;
             Input.Sample(loop.Input);
             HandleWindowKeys();
@@ -95,6 +124,7 @@ public sealed partial class WindowHost : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
             long total = Stopwatch.GetTimestamp() - t0;
+            firstFrame ??= LaunchClock.MillisecondsSinceLaunch();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
             bool eventFrame = events.Happened(loop);
@@ -111,15 +141,15 @@ public sealed partial class WindowHost : IDisposable
             Renderer.CaptureNow(options.ScreenshotPath);
         }
 
-        return stats.Build();
+        return stats.Build() with { FirstFrameMs = firstFrame };
     }
 
     /// <summary>F11 and Alt+Enter switch fullscreen; the ordinary window's size is kept for next time.</summary>
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
+        bool enter = Input.WasPressed(KeyboardKey.Enter) || Input.WasPressed(KeyboardKey.KpEnter);
+        if (Input.WasPressed(KeyboardKey.F11) || (alt && enter))
         {
             Window.ToggleFullscreen();
         }
@@ -138,6 +168,7 @@ public sealed partial class WindowHost : IDisposable
 
         disposed = true;
         Audio.Dispose();
+        Input.Dispose();
         Renderer.Dispose();
         Window.Dispose();
     }

@@ -27,6 +27,9 @@ public sealed record WindowOptions
     /// <summary>The window's icon as straight RGBA bytes, row by row from the top, or null for none.</summary>
     public WindowIcon? Icon { get; init; }
 
+    /// <summary>A folder the game owns for things built once and kept between starts (the baked font atlas); null keeps nothing.</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>Multisampling is costly under software GL; off by default.</summary>
     public bool Antialias { get; init; }
 }

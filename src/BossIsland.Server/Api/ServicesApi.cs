@@ -28,6 +28,7 @@ public static class ServicesApi
         MapPlayers(api);
         MapLeaderboards(api);
         MapSlots(api);
+        ReplaysApi.MapReplays(api);
         return api;
     }
 

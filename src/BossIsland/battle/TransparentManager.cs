@@ -11,12 +11,15 @@ namespace BossIsland.Battle;
 /// The camera's side of keeping the hero in sight. After every frame's updates it casts the camera's
 /// view ray: meeting the boss (its sight box or any part of its body) first sets <see cref="transparentActivation"/> (the boss is drawn
 /// see-through), meeting the hero clears it, anything else leaves it. Trees and rocks between the
-/// camera and the hero fade out the same way.
+/// camera and the hero fade out the same way, and so do those close in front of the camera.
 /// </summary>
 public sealed class TransparentManager : Component
 {
     /// <summary>How far before the hero's ray volume, along the view ray, a body part must be met to hide the hero.</summary>
     public const float PartClearance = 1f;
+
+    /// <summary>A prop nearer the camera than this share of the hero's distance along the view counts as close to the camera.</summary>
+    public const float ForegroundShare = 0.7f;
 
     public static bool transparentActivation;
     public float rayRange;
@@ -85,7 +88,10 @@ public sealed class TransparentManager : Component
         }
     }
 
-    /// <summary>Fades every prop of the active island that stands on a line from the camera to the hero's feet, middle or head.</summary>
+    /// <summary>
+    /// Fades every prop of the active island that stands on a line from the camera to the hero's feet,
+    /// middle or head, or close in front of the camera (whatever the view point, the close-ups included).
+    /// </summary>
     private void FadeScenery()
     {
         if (mainCam == null || playerTrans == null || scenery.Count == 0)
@@ -94,7 +100,9 @@ public sealed class TransparentManager : Component
         }
 
         var eye = mainCam.Transform.Position;
+        var forward = mainCam.Transform.Forward;
         var hero = playerTrans.Position;
+        float near = Vector3.Dot(hero + new Vector3(0, 1.1f, 0) - eye, forward) * ForegroundShare;
         float dt = Time.DeltaTime;
         for (int i = 0; i < scenery.Count; i++)
         {
@@ -106,7 +114,8 @@ public sealed class TransparentManager : Component
 
             bool hides = prop.Hides(eye, hero + new Vector3(0, 0.2f, 0))
                 || prop.Hides(eye, hero + new Vector3(0, 1.1f, 0))
-                || prop.Hides(eye, hero + new Vector3(0, 2f, 0));
+                || prop.Hides(eye, hero + new Vector3(0, 2f, 0))
+                || prop.NearerThan(eye, forward, near);
             prop.Fade(hides, dt);
         }
     }

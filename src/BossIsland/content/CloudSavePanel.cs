@@ -1,3 +1,4 @@
+using System.Numerics;
 using BossIsland.Data;
 using BossIsland.Frontend;
 using BossIsland.Services;
@@ -42,6 +43,20 @@ public static class CloudSavePanel
         var (playGames, cloud) = AddManagers(s, status, exit, ui.etcPanel, store, common);
         ui.googlePlayManager = playGames;
         ui.googlePlayCloudSaveManager = cloud;
+        ui.signInNotice = AddSignInNotice(ui.etcPanel, playGames.SceneObject);
+    }
+
+    /// <summary>The settings panel's line under its buttons that tells a signed-out player why the rankings do not open.</summary>
+    public static SignInNotice? AddSignInNotice(SceneObject? etcPanel, SceneObject holder)
+    {
+        if (etcPanel == null)
+        {
+            return null;
+        }
+
+        var notice = holder.AddComponent<SignInNotice>();
+        notice.label = UiKit.Label(etcPanel, "SignInNotice", UiKit.Bottom, new Vector2(0, 28), new Vector2(880, 40), string.Empty, 26, StatusColor);
+        return notice;
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ public static class GameTexts
 {
     public static IEnumerable<string> All()
     {
-        yield return GameInfo.Title;
+        yield return GameInfo.DisplayName;
         yield return "Get Ready... 0123456789 :/X!";
         yield return "VICTORY! GAME OVER Congratulations! Time Home Retry OK";
         yield return "Every boss is beaten. The seventh weapon is yours!";

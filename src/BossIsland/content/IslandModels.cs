@@ -13,11 +13,40 @@ public static class IslandModels
     /// <summary>Thickness of the ground slab whose top is at y = 0.</summary>
     public const float Thickness = 2f;
 
+    /// <summary>Width of the lip that marks the rim of the walkable top, inside <see cref="Radius"/>.</summary>
+    public const float LipWidth = 0.9f;
+
+    /// <summary>The lip lies just above the ground and its patches.</summary>
+    private const float LipHeight = 0.04f;
+
+    /// <summary>How deep the ground's own colour goes at the slab's side before the earth band.</summary>
+    private const float TopLayer = 0.4f;
+
+    /// <summary>The lip round the top and the earth of the slab's side, by stage.</summary>
+    public static (Color Lip, Color Side) Edge(int stage) => stage switch
+    {
+        2 => (Palette.Ice, Palette.IceDeep),
+        3 => (Palette.SandDark, Palette.Dirt),
+        4 => (Color.Lerp(Palette.Jungle, Color.White, 0.35f), Palette.Dirt),
+        5 => (Palette.Lava, Palette.Lava * 0.8f),
+        _ => (Color.Lerp(Palette.Grass, Color.White, 0.4f), Palette.Dirt),
+    };
+
     /// <summary>A tall decoration kept out of the island's mesh so it can fade when it hides the hero.</summary>
     public readonly record struct Prop(Mesh Mesh, Vector3 Base, float Radius, float Height);
 
     /// <summary>The whole island in one mesh, decorations included (the title scene's).</summary>
     public static Mesh Build(int stage) => Build(stage, null);
+
+    /// <summary>The island's ground colours: the walkable top, its rim and the two rock shades below.</summary>
+    public static (Color Top, Color Rim, Color Rock, Color RockDark) Colors(int stage) => stage switch
+    {
+        2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
+        3 => (Palette.Sand, Palette.SandDark, Palette.Dirt, Palette.RockDark),
+        4 => (Palette.Jungle, Palette.JungleDark, Palette.Dirt, Palette.RockDark),
+        5 => (Palette.Basalt, Palette.BasaltDark, Palette.BasaltDark, new Color(0.2f, 0.12f, 0.1f)),
+        _ => (Palette.Grass, Palette.GrassDark, Palette.Dirt, Palette.Rock),
+    };
 
     /// <summary>
     /// The island; with <paramref name="props"/> its tall decorations (trees, spires, cacti) go there
@@ -27,17 +56,15 @@ public static class IslandModels
     {
         var b = new MeshBuilder();
         var tall = new Tall(b, props);
-        var (top, rim, rock, rockDark) = stage switch
-        {
-            2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
-            3 => (Palette.Sand, Palette.SandDark, Palette.Dirt, Palette.RockDark),
-            4 => (Palette.Jungle, Palette.JungleDark, Palette.Dirt, Palette.RockDark),
-            5 => (Palette.Basalt, Palette.BasaltDark, Palette.BasaltDark, new Color(0.2f, 0.12f, 0.1f)),
-            _ => (Palette.Grass, Palette.GrassDark, Palette.Dirt, Palette.Rock),
-        };
+        var (top, rim, rock, rockDark) = Colors(stage);
+        var (lip, side) = Edge(stage);
 
-        // Walkable slab and its rim, then a jagged underside made of stacked cones.
-        b.AddCylinder(new Vector3(0, -Thickness / 2, 0), new Vector3(Radius * 2, Thickness, Radius * 2), top, segments: 40);
+        // Walkable slab: a thin layer of the ground's own colour over a band of earth, so its side never
+        // reads as more ground; a light lip round the top marks where the walkable ground ends (the
+        // floor collider's radius). Under it the rim, then a jagged underside made of stacked cones.
+        b.AddCylinder(new Vector3(0, -TopLayer / 2, 0), new Vector3(Radius * 2, TopLayer, Radius * 2), top, segments: 40);
+        b.AddCylinder(new Vector3(0, -(TopLayer + Thickness) / 2, 0), new Vector3(Radius * 2, Thickness - TopLayer, Radius * 2), side, segments: 40);
+        b.AddRing(new Vector3(0, LipHeight, 0), Radius - LipWidth, Radius, lip, segments: 40);
         b.AddCylinder(new Vector3(0, -Thickness - 0.8f, 0), new Vector3(Radius * 2 - 0.5f, 1.6f, Radius * 2 - 0.5f), rim, segments: 40, topScale: 1f);
         b.AddCone(new Vector3(0, -Thickness - 1.6f - 7f, 0), new Vector3(Radius * 1.9f, 14f, Radius * 1.9f), rock, RotX180, 20);
         b.AddCone(new Vector3(4, -Thickness - 13f, -3), new Vector3(14f, 12f, 14f), rockDark, RotX180, 10);
@@ -217,6 +244,5 @@ public static class IslandModels
             b.AddBox(p + new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 6f), Palette.Lava, yaw);
         }
 
-        b.AddCylinder(new Vector3(0, -0.45f, 0), new Vector3(Radius * 2 + 1.2f, 0.8f, Radius * 2 + 1.2f), Palette.Lava * 0.8f, segments: 40);
     }
 }

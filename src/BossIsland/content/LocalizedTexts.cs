@@ -1,3 +1,4 @@
+using BossIsland.Frontend;
 using BossIsland.Localization;
 using Engine.Core;
 using Engine.UI;
@@ -18,10 +19,10 @@ public static class LocalizedTexts
 
     private static Entry Code(string korean) => new(korean, SetByCode: true);
 
-    public static readonly IReadOnlyDictionary<string, Entry> Table = new Dictionary<string, Entry>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Entry> Table = WithMore(new Dictionary<string, Entry>(StringComparer.Ordinal)
     {
         // Logo and title
-        { GameInfo.Title, new("보스 아일랜드", FontVer: 2) },
+        { GameInfo.DisplayName, new("보스 아일랜드", FontVer: 2) },
         { "Play", new("플레이") },
         { "Language: English", new("언어: 한국어") },
 
@@ -41,6 +42,10 @@ public static class LocalizedTexts
         { "PERFECT", new("퍼펙트") },
         { "Enter", Code("입장") },
         { "Locked", Code("잠김") },
+        { "Clear Stage 1 first", new("스테이지 1 클리어 필요") },
+        { "Clear Stage 2 first", new("스테이지 2 클리어 필요") },
+        { "Clear Stage 3 first", new("스테이지 3 클리어 필요") },
+        { "Clear Stage 4 first", new("스테이지 4 클리어 필요") },
         { "X", new("X") },
 
         // Quit dialog
@@ -80,6 +85,7 @@ public static class LocalizedTexts
         { "ISLAND", new("아일랜드", FontVer: 2) },
         { "five bosses, one floating island", new("다섯 보스, 하나의 떠다니는 섬") },
         { "Checking for Google Play Connection", Code("Google Play 연결 확인 중") },
+        { SignInNotice.NOT_SIGNED_IN, Code("로그인하지 않았습니다: 순위표를 보려면 로그인하세요") },
         { "Google Play  Logged in", Code("Google Play  로그인됨") },
         { "Guest Mode  Logged in", Code("게스트 모드  로그인됨") },
         { "Non-Andriod or Non-IPhone Platform", Code("Android 또는 iPhone이 아닌 플랫폼") },
@@ -103,7 +109,7 @@ public static class LocalizedTexts
         { "Developer", new("개발자") },
         { "Controls", new("조작법") },
         { "Equipped Weapon", new("장착한 무기") },
-        { "Made by the BossIsland team", new("보스 아일랜드 팀이 만들었습니다") },
+        { TitleMenus.MadeBy, new("보스 아일랜드 팀이 만들었습니다") },
         { "Every model, sound and menu\nis built in code.", new("모든 모델, 소리, 메뉴는\n코드로 만들었습니다.") },
         { "Thank you for playing!", new("플레이해 주셔서 감사합니다!") },
         { "HP: ", Code("체력: ") },
@@ -128,6 +134,15 @@ public static class LocalizedTexts
         { "Pause / P", new("일시 정지 / P") },
         { "Pause the battle", new("전투 일시 정지") },
         { "Quit / Esc", new("종료 / Esc") },
+
+        // Replay list
+        { "Replays", new("리플레이") },
+        { "Watch", new("보기") },
+        { "No replays yet:\nevery battle keeps one.", new("아직 리플레이가 없습니다:\n전투마다 하나씩 남습니다.") },
+        { "Victory", Code("승리") },
+        { "Game Over", Code("패배") },
+        { "Unfinished", Code("미완료") },
+        { "This replay cannot be played", Code("이 리플레이는 재생할 수 없습니다") },
         { "Quit the game", new("게임 종료") },
 
         // Store
@@ -211,7 +226,7 @@ public static class LocalizedTexts
         { "Open all stages", new("모든 스테이지 열기") },
         { "Reset save", new("저장 초기화") },
         { "+100 gems +1000 coins", new("보석 +100 코인 +1000") },
-    };
+    });
 
     /// <summary>English → Korean of every entry, for <see cref="LocalizationManager.codeTexts"/>.</summary>
     public static readonly IReadOnlyDictionary<string, string> KoreanByEnglish = BuildKoreanByEnglish();
@@ -247,6 +262,17 @@ public static class LocalizedTexts
         {
             yield return entry.Korean;
         }
+    }
+
+    /// <summary>The texts kept in their own lists (the options and controls panels) join the table; the first entry of a text wins.</summary>
+    private static Dictionary<string, Entry> WithMore(Dictionary<string, Entry> table)
+    {
+        foreach (var kv in OptionTexts.Entries())
+        {
+            table.TryAdd(kv.Key, kv.Value);
+        }
+
+        return table;
     }
 
     private static Dictionary<string, string> BuildKoreanByEnglish()

@@ -351,7 +351,8 @@ public static class Templates
     {
         var o = UiKit.Canvas(s, "DevOverlay", 9);
         o.AddComponent<ScreenShotManager>();
-        var panel = UiKit.Image(o, "FPSPanel", UiKit.Bottom, new Vector2(0, 8), new Vector2(110, 30), new Color(0, 0, 0, 0.45f), ImageShape.RoundedRectangle);
+        // Bottom-left corner: clear of the title's buttons and under the battle's joystick.
+        var panel = UiKit.Image(o, "FPSPanel", UiKit.BottomLeft, new Vector2(8, 8), new Vector2(84, 30), new Color(0, 0, 0, 0.45f), ImageShape.RoundedRectangle);
         panel.RaycastTarget = false;
         var label = UiKit.FillLabel(panel.SceneObject, "FPSText", string.Empty, 20, Palette.StarGold);
         var fps = o.AddComponent<FPSDisplay>();

@@ -22,6 +22,12 @@ public static class TitleMenus
     public const float TitleRestFromTop = 160f;
 
     public static readonly Color Panel2 = new(1f, 1f, 1f, 0.07f);
+
+    /// <summary>The settings panel's size, and that of every panel it opens over itself, so theirs is the only exit button in sight.</summary>
+    public static readonly Vector2 SettingsSize = new(940, 560);
+
+    /// <summary>The developer panel's credit line.</summary>
+    public const string MadeBy = "Made by the " + GameInfo.DisplayName + " team";
     public static readonly Color ExitRed = Color.FromBytes(215, 70, 70);
     public static readonly Color ButtonOrange = Color.FromBytes(235, 140, 50);
     public static readonly Color ButtonPurple = Color.FromBytes(140, 90, 210);
@@ -53,7 +59,7 @@ public static class TitleMenus
         // ---- the main screen ---------------------------------------------------------------
         var canvas = UiKit.Canvas(s, "TitleCanvas", 0);
         var titleTexts = UiKit.CenteredRect(canvas, "TitleTexts", UiKit.Middle, new Vector2(0, 110), new Vector2(1000, 230));
-        var eng = TitleArt(titleTexts, "EngVerTitle", GameInfo.Title, "Beat the bosses of the floating islands", out var subEng);
+        var eng = TitleArt(titleTexts, "EngVerTitle", GameInfo.DisplayName, "Beat the bosses of the floating islands", out var subEng);
         var kor = TitleArt(titleTexts, "KorVerTitle", KoreanTitle, KoreanSubtitle, out var subKor);
         RoundFace(kor);
         kor.SetActive(false);
@@ -102,11 +108,12 @@ public static class TitleMenus
         ui.etcPanel = BuildEtcPanel(builder, ui, audio);
         ui.questPanel = QuestPanel.Build(builder, ui, quests);
         ui.developerPanel = BuildDeveloperPanel(builder, ui);
-        ui.controlPanel = BuildControlPanel(builder, ui);
+        ui.controlPanel = ControlsPanel.Build(builder, ui, audio);
         ui.cloudSavePanel = BuildCloudSavePanel(builder, ui);
         ui.rewardPanel = QuestPanel.BuildRewardBox(builder, ui, quests);
+        var optionsPanel = OptionsPanel.Build(builder, tweens, audio, ui.etcPanel);
 
-        gm.panels = new[] { ui.playPanel, ui.storePanel, ui.statsPanel, ui.etcPanel, ui.questPanel, ui.developerPanel, ui.controlPanel, ui.cloudSavePanel, ui.rewardPanel };
+        gm.panels = new[] { ui.playPanel, ui.storePanel, ui.statsPanel, ui.etcPanel, ui.questPanel, ui.developerPanel, ui.controlPanel, ui.cloudSavePanel, ui.rewardPanel, optionsPanel };
         gm.coinText = coins.ToArray();
         gm.gemText = gems.ToArray();
         gm.crownImage = crowns.ToArray();
@@ -194,6 +201,16 @@ public static class TitleMenus
             var perfect = UiKit.Label(card, "Perfect", UiKit.Middle, new Vector2(0, -126), new Vector2(200, 28), "PERFECT", 24, Palette.StarGold, centered: true);
             perfect.SceneObject.SetActive(false);
             var enter = MenuButton(card, "EnterButton", UiKit.Bottom, new Vector2(0, 50), new Vector2(172, 62), "Enter", Palette.ButtonBlue);
+            if (i > 0)
+            {
+                // Why a locked stage is locked, in the free space above its button (a locked stage shows no clear marks).
+                var hint = UiKit.Label(card, "LockHint", UiKit.Middle, new Vector2(0, -112), new Vector2(200, 56), LockHint.TextFor(i + 1), 22, Color.FromBytes(200, 205, 220), centered: true);
+                hint.SceneObject.SetActive(false);
+                var lockHint = card.AddComponent<LockHint>();
+                lockHint.button = enter;
+                lockHint.hint = hint.SceneObject;
+            }
+
             stages.stageBtn[i] = enter;
             stages.stageBtnImg[i] = enter.GetComponent<UIImage>();
             stages.stageText[i] = enter.GetComponentInChildren<UIText>();
@@ -240,7 +257,7 @@ public static class TitleMenus
 
     private static SceneObject BuildEtcPanel(PanelBuilder b, TitleSceneUIManager ui, AudioManager audio)
     {
-        var panel = b.Shell("EtcPanel", new Vector2(940, 560), "Settings", out var exit, purse: true);
+        var panel = b.Shell("EtcPanel", SettingsSize, "Settings", out var exit, purse: true);
         ui.etcExitBtn = exit;
         var size = new Vector2(330, 92);
         var music = MenuButton(panel, "MusicButton", UiKit.Middle, new Vector2(-180, 110), size, "Music", Palette.ButtonGreen);
@@ -253,9 +270,12 @@ public static class TitleMenus
         MenuArt.MusicNote(note, Vector2.Zero, 56, Color.White);
         var off = UiKit.Rect(face, "OffIcon", UiKit.Middle, new Vector2(-110, 0), new Vector2(70, 70));
         off.GetComponent<RectTransform>()!.Pivot = UiKit.Middle;
-        UiKit.Image(off, "Ring", UiKit.Middle, Vector2.Zero, new Vector2(66, 66), ExitRed, ImageShape.Ring, centered: true).RaycastTarget = false;
-        UiKit.Image(off, "Bar", UiKit.Middle, Vector2.Zero, new Vector2(60, 10), ExitRed, ImageShape.Rectangle, centered: true).RaycastTarget = false;
-        UiKit.Label(off, "Off", UiKit.Middle, new Vector2(0, -40), new Vector2(70, 24), "OFF", 20, ExitRed, centered: true);
+        // The struck-out note and its "OFF" stay inside the button's face (92 high).
+        UiKit.Image(off, "Ring", UiKit.Middle, new Vector2(0, 9), new Vector2(54, 54), ExitRed, ImageShape.Ring, centered: true).RaycastTarget = false;
+        UiKit.Image(off, "Bar", UiKit.Middle, new Vector2(0, 9), new Vector2(50, 8), ExitRed, ImageShape.Rectangle, centered: true).RaycastTarget = false;
+        var offBadge = UiKit.Image(off, "OffBadge", UiKit.Middle, new Vector2(0, -29), new Vector2(64, 22), new Color(1, 1, 1, 0.92f), ImageShape.RoundedRectangle, centered: true);
+        offBadge.RaycastTarget = false;
+        UiKit.Label(offBadge.SceneObject, "Off", UiKit.Middle, Vector2.Zero, new Vector2(64, 22), "OFF", 18, ExitRed, centered: true).Outline = false;
         off.SetActive(false);
         audio.musicOffIcon = off;
         ui.musicBtn = music;
@@ -272,35 +292,19 @@ public static class TitleMenus
 
     private static SceneObject BuildDeveloperPanel(PanelBuilder b, TitleSceneUIManager ui)
     {
-        var panel = b.Shell("DeveloperPanel", new Vector2(760, 460), "Developer", out var exit, purse: false);
+        // As large as the settings panel it opens over, so only its own X shows.
+        var panel = b.Shell("DeveloperPanel", SettingsSize, "Developer", out var exit, purse: false);
         ui.developerExitBtn = exit;
         MenuArt.Weapon(panel, "Sword", UiKit.Middle, new Vector2(-270, -10), new Vector2(90, 200), 6);
-        UiKit.Label(panel, "Made", UiKit.Middle, new Vector2(50, 60), new Vector2(560, 44), "Made by the BossIsland team", 32, Palette.StarGold, centered: true);
+        UiKit.Label(panel, "Made", UiKit.Middle, new Vector2(50, 60), new Vector2(560, 44), MadeBy, 32, Palette.StarGold, centered: true);
         UiKit.Label(panel, "Body", UiKit.Middle, new Vector2(50, -20), new Vector2(560, 110), "Every model, sound and menu\nis built in code.", 28, Color.White, centered: true);
         UiKit.Label(panel, "Thanks", UiKit.Middle, new Vector2(50, -120), new Vector2(560, 40), "Thank you for playing!", 30, Color.White, centered: true);
         return panel;
     }
 
-    private static SceneObject BuildControlPanel(PanelBuilder b, TitleSceneUIManager ui)
-    {
-        var panel = b.Shell("ControlPanel", new Vector2(940, 560), "Controls", out var exit, purse: false);
-        ui.controlExitBtn = exit;
-        string[] keys = { "Joystick / WASD", "Attack / J", "Bullet / K", "Dash Attack / L", "Roll / Space", "Pause / P", "Quit / Esc" };
-        string[] what = { "Move the hero", "Three-hit combo", "Shoot a magic bullet", "Charge through the boss", "Roll through an attack", "Pause the battle", "Quit the game" };
-        for (int i = 0; i < keys.Length; i++)
-        {
-            float y = 152 - i * 60;
-            UiKit.Image(panel, $"Key{i}", UiKit.Middle, new Vector2(-190, y), new Vector2(300, 50), Panel2, ImageShape.RoundedRectangle, centered: true).RaycastTarget = false;
-            UiKit.Label(panel, $"KeyText{i}", UiKit.Middle, new Vector2(-190, y), new Vector2(290, 44), keys[i], 28, Palette.StarGold, centered: true);
-            UiKit.Label(panel, $"What{i}", UiKit.Middle, new Vector2(170, y), new Vector2(380, 44), what[i], 28, Color.White, TextAlign.Left, centered: true);
-        }
-
-        return panel;
-    }
-
     private static SceneObject BuildCloudSavePanel(PanelBuilder b, TitleSceneUIManager ui)
     {
-        var panel = b.Shell("CloudSavePanel", new Vector2(780, 440), "Cloud Save", out var exit, purse: false);
+        var panel = b.Shell("CloudSavePanel", SettingsSize, "Cloud Save", out var exit, purse: false);
         ui.cloudSaveExitBtn = exit;
         UiKit.Label(panel, "Body", UiKit.Middle, new Vector2(0, 70), new Vector2(700, 80), "Copy your progress to the cloud slot,\nor take it back from there.", 28, Color.White, centered: true);
         ui.cloudSaveToCloudBtn = MenuButton(panel, "SaveToCloudButton", UiKit.Middle, new Vector2(-180, -50), new Vector2(320, 84), "Save to Cloud", Palette.ButtonGreen, 34);

@@ -6,7 +6,8 @@ namespace BossIsland.Effects;
 
 /// <summary>
 /// A tree, rock or spire of the island that fades out while it stands between the camera and the
-/// hero, so it never hides the hero. Its shape for the test is an upright cylinder around its base.
+/// hero, so it never hides the hero, or close in front of the camera, where it would fill the lower
+/// part of the picture. Its shape for the tests is an upright cylinder around its base.
 /// </summary>
 public sealed class SceneryFade : Component
 {
@@ -65,6 +66,18 @@ public sealed class SceneryFade : Component
         float y0 = from.Y + (to.Y - from.Y) * t0 - c.Y;
         float y1 = from.Y + (to.Y - from.Y) * t1 - c.Y;
         return MathF.Min(y0, y1) < height && MathF.Max(y0, y1) > 0;
+    }
+
+    /// <summary>
+    /// Whether the prop stands close in front of the camera: some part of it (its base or its top) lies
+    /// nearer than <paramref name="depth"/> along the view direction <paramref name="forward"/> from <paramref name="eye"/>.
+    /// </summary>
+    public bool NearerThan(Vector3 eye, Vector3 forward, float depth)
+    {
+        var b = Transform.Position;
+        float baseDepth = Vector3.Dot(b - eye, forward);
+        float topDepth = Vector3.Dot(b + new Vector3(0, height, 0) - eye, forward);
+        return MathF.Min(baseDepth, topDepth) - radius < depth;
     }
 
     /// <summary>Moves the prop's look towards faded (<paramref name="hides"/>) or solid.</summary>

@@ -16,8 +16,24 @@ public sealed partial class TitleSceneUIManager
     /// <summary>The sign-in component whose leaderboards the rankings button shows.</summary>
     public GooglePlayManager? googlePlayManager;
 
-    /// <summary>The leaderboards, bound beside the rankings button in the scene: both scores reported, then the display; nothing while signed out.</summary>
-    public void OnLeaderboardButton() => googlePlayManager?.OnclickLeaderBoard();
+    /// <summary>The line that says the leaderboards need a sign-in.</summary>
+    public SignInNotice? signInNotice;
+
+    /// <summary>
+    /// The leaderboards, bound beside the rankings button in the scene: both scores reported, then the
+    /// display. While the services' local user is not signed in nothing reaches them, and the settings
+    /// panel says so instead of doing nothing visible.
+    /// </summary>
+    public void OnLeaderboardButton()
+    {
+        if (!PlayGames.LocalUserAuthenticated(Loop))
+        {
+            signInNotice?.Show();
+            return;
+        }
+
+        googlePlayManager?.OnclickLeaderBoard();
+    }
 
     /// <summary>Toggles the stored language; the labels take it when the title scene is loaded again.</summary>
     private void ChangeLanguage() => localizationManager?.ChangeLanguage();

@@ -7,7 +7,8 @@ namespace BossIsland.Player;
 /// <summary>
 /// Stands in for the friction of the hero's feet: a strong drag while there is ground under the hero,
 /// so a roll, a dash or a knock-back slides a few units and stops, and a light one in open air, so a
-/// hero who walks off the island drops quickly into the death zone below.
+/// hero who walks off the island drops quickly into the death zone below; and little steering in the air,
+/// so that hero drops at the rim.
 /// </summary>
 public sealed class HeroFooting : Component
 {
@@ -19,6 +20,15 @@ public sealed class HeroFooting : Component
 
     /// <summary>How far below the feet ground still counts (a knock-back hop stays "on the ground").</summary>
     public float groundProbe = 1.5f;
+
+    /// <summary>
+    /// The share of the run speed the stick still gives in the air. Past the rim the hero drops where the
+    /// ground ends instead of running on over the sky while it starts to fall.
+    /// </summary>
+    public float airControl = 0.15f;
+
+    /// <summary>What the run speed is multiplied by now: 1 on the ground, <see cref="airControl"/> in the air.</summary>
+    public float SteerFactor => grounded ? 1f : airControl;
 
     public PhysicsBody? body;
     public bool grounded = true;

@@ -86,16 +86,23 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     public StepRoutine? comboAtkCoolTimeCoroutine;
     public Camera? cam;
 
+    /// <summary>The player's choice: a roll goes where the keys or the stick point, not where the hero faces.</summary>
+    public bool rollWherePointing;
+
     private Dictionary<string, Action>? animationEvents;
 
     /// <summary>Which actions are ready, announced to the HUD's buttons and cooldown fills.</summary>
     public ActionReadiness Readiness { get; } = new();
 
+    private HeroFooting? footingProbe;
+
     protected override void OnCreated()
     {
         playerRigidbody = GetComponent<PhysicsBody>();
+        footingProbe = GetComponent<HeroFooting>();
         animator = GetComponent<Animator>();
         InitializeTag();
+        rollWherePointing = Data.GameOptions.Of(Loop).RollWherePointing;
     }
 
     public void InitializeTag() => SceneObject.Tag = "Player";
@@ -202,7 +209,9 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     private void Move(float hor, float ver)
     {
         playerSpeed = SpeedLevel * SPEED_PER_LEVEL + (acting ? SPEED_ACTING : SPEED_DEFAULT);
-        movement = SteeringDirection(hor, ver) * playerSpeed * Time.DeltaTime;
+        // Off the ground the legs find nothing to push on: the hero barely steers and drops at the rim.
+        float footing = footingProbe != null ? footingProbe.SteerFactor : 1f;
+        movement = SteeringDirection(hor, ver) * playerSpeed * footing * Time.DeltaTime;
         var target = Transform.Position + movement;
         if (playerRigidbody != null)
         {
@@ -381,9 +390,39 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         animator?.SetBool("Roll", true);
         StartRoutine(RollBtnCoolTime());
         StartRoutine(EndOfAnimation("Roll", ROLL_DURATION, 0));
+        FacePointedWay();
         SpawnEffect(rollEffectPrefab, 2f);
         playerRigidbody?.AddForce(Transform.Forward * ADDFORCE_DEFAULT);
         SetColliderEnabled(basicAttackSphereCollider, false);
+    }
+
+    /// <summary>
+    /// With roll where you point, a roll goes the way the keys, the stick or the joystick point as it
+    /// starts: the hero turns there at once (so the push and the roll's effect follow); with nothing
+    /// pointed, or the option off, it goes where the hero faces.
+    /// </summary>
+    private void FacePointedWay()
+    {
+        if (!rollWherePointing || (h == 0 && v == 0))
+        {
+            return;
+        }
+
+        var way = SteeringDirection(h, v);
+        if (way == Vector3.Zero)
+        {
+            return;
+        }
+
+        var face = MathUtil.LookRotation(way, Vector3.UnitY);
+        if (playerRigidbody != null)
+        {
+            playerRigidbody.MoveRotation(face);
+        }
+        else
+        {
+            Transform.Rotation = face;
+        }
     }
 
     // ---- step routines -------------------------------------------------------------------------

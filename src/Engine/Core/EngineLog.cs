@@ -5,6 +5,7 @@ public sealed class EngineLog
 {
     private const int Keep = 2000;
     private readonly Queue<string> lines = new();
+    private readonly Lock gate = new();
 
     /// <summary>Called with every new line (the desktop host prints it).</summary>
     public Action<string>? Sink { get; set; }
@@ -14,16 +15,20 @@ public sealed class EngineLog
     /// <summary>Lines written since start.</summary>
     public long Written { get; private set; }
 
+    /// <summary>Adds a line; safe from any thread (start-up builds the first scene beside the window).</summary>
     public void Write(string line)
     {
-        if (lines.Count == Keep)
+        lock (gate)
         {
-            lines.Dequeue();
-        }
+            if (lines.Count == Keep)
+            {
+                lines.Dequeue();
+            }
 
-        lines.Enqueue(line);
-        Written++;
-        Sink?.Invoke(line);
+            lines.Enqueue(line);
+            Written++;
+            Sink?.Invoke(line);
+        }
     }
 
     public void Clear() => lines.Clear();

@@ -35,6 +35,19 @@ public sealed record FrameStats
     /// <summary>Allocating frames in which nothing was created, begun or logged (a steady frame should allocate nothing).</summary>
     public int SteadyAllocatingFrames { get; init; }
 
+    /// <summary>Measured frames that took more than twice the median frame (hitches).</summary>
+    public long FramesOverTwiceMedian { get; init; }
+
+    /// <summary>The longest measured frame.</summary>
+    public double WorstFrameMs { get; init; }
+
+    /// <summary>From the launch of the process to the end of the first frame (drawn and shown, in a window); null when unknown.</summary>
+    public double? FirstFrameMs { get; init; }
+
+    /// <summary>The second line printed at exit by --bench.</summary>
+    public string ToHitchLine() => string.Create(CultureInfo.InvariantCulture,
+        $"hitches: over2x={FramesOverTwiceMedian} worst={WorstFrameMs:0.0} ms first-frame={(FirstFrameMs is double ms ? ms.ToString("0", CultureInfo.InvariantCulture) : "?")} ms");
+
     /// <summary>The line printed at exit by --bench.</summary>
     public string ToBenchLine() => string.Create(CultureInfo.InvariantCulture,
         $"bench: frames={Frames} measured={MeasuredFrames} logic median={LogicMedianMs:0.000} ms p99={LogicP99Ms:0.000} ms"

@@ -29,6 +29,7 @@ public sealed class FrameStatsRecorder
     private long maxBytes;
     private int allocatingFrames;
     private int steadyAllocatingFrames;
+    private double worstFrame;
 
     /// <param name="capacity">Frames kept one by one for exact percentiles (at most <see cref="MaxExactFrames"/>); later frames are summarised.</param>
     public FrameStatsRecorder(int warmupFrames = 60, int capacity = 4096)
@@ -72,6 +73,7 @@ public sealed class FrameStatsRecorder
         logicHistogram.Add(l);
         drawHistogram.Add(d);
         frameHistogram.Add(f);
+        worstFrame = Math.Max(worstFrame, f);
         if (count < int.MaxValue)
         {
             count++;
@@ -92,6 +94,7 @@ public sealed class FrameStatsRecorder
     public FrameStats Build()
     {
         bool exact = logicHistogram.Count <= kept;
+        double frameMedian = exact ? Percentile(frame, kept, 0.5) : frameHistogram.Percentile(0.5);
         return new FrameStats
         {
             Frames = frames,
@@ -100,13 +103,29 @@ public sealed class FrameStatsRecorder
             LogicP99Ms = exact ? Percentile(logic, kept, 0.99) : logicHistogram.Percentile(0.99),
             DrawMedianMs = exact ? Percentile(draw, kept, 0.5) : drawHistogram.Percentile(0.5),
             DrawP99Ms = exact ? Percentile(draw, kept, 0.99) : drawHistogram.Percentile(0.99),
-            FrameMedianMs = exact ? Percentile(frame, kept, 0.5) : frameHistogram.Percentile(0.5),
+            FrameMedianMs = frameMedian,
             FrameP99Ms = exact ? Percentile(frame, kept, 0.99) : frameHistogram.Percentile(0.99),
             BytesPerFrame = logicHistogram.Count > 0 ? (double)bytes / logicHistogram.Count : 0,
             MaxBytesInOneFrame = maxBytes,
             AllocatingFrames = allocatingFrames,
             SteadyAllocatingFrames = steadyAllocatingFrames,
+            FramesOverTwiceMedian = exact ? CountAbove(frame, kept, 2 * frameMedian) : frameHistogram.CountAbove(2 * frameMedian),
+            WorstFrameMs = worstFrame,
         };
+    }
+
+    private static long CountAbove(double[] values, int n, double limit)
+    {
+        long above = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (values[i] > limit)
+            {
+                above++;
+            }
+        }
+
+        return above;
     }
 
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

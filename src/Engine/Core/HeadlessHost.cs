@@ -24,6 +24,7 @@ public sealed class HeadlessHost
         options ??= new HostOptions();
         var stats = new FrameStatsRecorder(options.WarmupFrames, EstimateFrames(options));
         var events = default(FrameEvents);
+        double? firstFrame = null;
         while (!loop.QuitRequested && !LimitReached(loop, options, stats.Frames))
         {
             events.Begin(loop);
@@ -31,15 +32,21 @@ public sealed class HeadlessHost
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(FrameDelta);
             long ticks = Stopwatch.GetTimestamp() - t0;
+            firstFrame ??= LaunchClock.MillisecondsSinceLaunch();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             stats.Add(ticks, 0, ticks, bytes, events.Happened(loop));
         }
 
-        return stats.Build();
+        return stats.Build() with { FirstFrameMs = firstFrame };
     }
 
     internal static bool LimitReached(FrameLoop loop, HostOptions options, long frames)
     {
+        if (options.Interrupt?.Invoke() == true)
+        {
+            return true;
+        }
+
         if (options.FrameLimit is long maxFrames && frames >= maxFrames)
         {
             return true;

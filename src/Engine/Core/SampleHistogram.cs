@@ -74,6 +74,18 @@ public sealed class SampleHistogram
         return ValueAtRank(rank);
     }
 
+    /// <summary>How many samples lie above <paramref name="value"/> (to the histogram's resolution).</summary>
+    public long CountAbove(double value)
+    {
+        long above = 0;
+        for (int i = counts.Length - 1; i >= 0 && ValueOf(i) * unit > value; i--)
+        {
+            above += counts[i];
+        }
+
+        return above;
+    }
+
     /// <summary>The value of the sample at 1-based <paramref name="rank"/> in ascending order.</summary>
     private double ValueAtRank(long rank)
     {

@@ -15,7 +15,8 @@ public sealed class LeaderboardDisplay
 {
     public const int ROWS = 8;
 
-    private static readonly Color Back = new(0.07f, 0.08f, 0.12f, 0.96f);
+    // Opaque: nothing of the scene under it may show through.
+    private static readonly Color Back = new(0.07f, 0.08f, 0.12f, 1f);
     private static readonly Color Accent = new(0.3f, 0.75f, 0.45f, 1f);
     private static readonly Color Mine = new(1f, 0.85f, 0.35f, 1f);
 
@@ -72,7 +73,7 @@ public sealed class LeaderboardDisplay
         dim.Color = new Color(0, 0, 0, 0.6f);
 
         float width = Math.Max(1, boards.Count) * 460 + 60;
-        var panel = Box(root, "Panel", new Vector2(0, -10), new Vector2(width, 560), Back, ImageShape.RoundedRectangle);
+        var panel = Box(root, "Panel", new Vector2(0, -10), new Vector2(width, 600), Back, ImageShape.RoundedRectangle);
         Text(panel, "Heading", new Vector2(0, 240), new Vector2(width - 40, 60), "Leaderboards", 46, Color.White, TextAlign.Center);
 
         var lines = new List<string>();
@@ -103,7 +104,8 @@ public sealed class LeaderboardDisplay
             }
         }
 
-        var closeFace = Box(panel, "CloseButton", new Vector2(0, -235), new Vector2(200, 56), Accent, ImageShape.RoundedRectangle);
+        // Below the board cards (they end 220 under the middle), clear of them and of the panel's bottom edge.
+        var closeFace = Box(panel, "CloseButton", new Vector2(0, -262), new Vector2(200, 56), Accent, ImageShape.RoundedRectangle);
         Text(closeFace, "Label", Vector2.Zero, new Vector2(200, 56), "Close", 28, Color.White, TextAlign.Center);
         var close = closeFace.AddComponent<UIButton>();
         var display = new LeaderboardDisplay(root, close, lines);

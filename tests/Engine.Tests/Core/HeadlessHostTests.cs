@@ -119,6 +119,36 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void Hitches_are_the_frames_over_twice_the_median_after_the_warm_up_and_the_worst_of_them()
+    {
+        var recorder = new FrameStatsRecorder(warmupFrames: 1, capacity: 64);
+        long ms = System.Diagnostics.Stopwatch.Frequency / 1000;
+        recorder.Add(500 * ms, 0, 500 * ms, 0); // the warm-up's long first frame is not a hitch
+        foreach (int frame in new[] { 10, 10, 10, 10, 10, 10, 10, 10, 10, 10, 20, 25, 25, 90, 10, 10, 10, 10, 10 })
+        {
+            recorder.Add(frame * ms, 0, frame * ms, 0);
+        }
+
+        var stats = recorder.Build() with { FirstFrameMs = 412.4 };
+        Assert.Equal(3, stats.FramesOverTwiceMedian); // 20 ms is exactly twice the 10 ms median: not over
+        Assert.Equal(90, stats.WorstFrameMs, 6);
+        Assert.Equal("hitches: over2x=3 worst=90.0 ms first-frame=412 ms", stats.ToHitchLine());
+        Assert.Equal("hitches: over2x=0 worst=0.0 ms first-frame=? ms", new FrameStatsRecorder(5).Build().ToHitchLine());
+
+        // Past the frames kept one by one the histogram counts them.
+        var longRun = new FrameStatsRecorder(warmupFrames: 0, capacity: 16);
+        for (int i = 0; i < 20_000; i++)
+        {
+            long frame = (i % 100 == 99 ? 35 : 10 + i % 3) * ms;
+            longRun.Add(frame, 0, frame, 0);
+        }
+
+        var summary = longRun.Build();
+        Assert.Equal(200, summary.FramesOverTwiceMedian);
+        Assert.Equal(35, summary.WorstFrameMs, 6);
+    }
+
+    [Fact]
     public void A_run_longer_than_the_kept_frames_is_summarised_in_fixed_memory()
     {
         // 16 frames kept one by one, 100 000 measured: the rest go to the histograms, which do not grow.

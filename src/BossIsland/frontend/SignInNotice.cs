@@ -1,0 +1,46 @@
+using BossIsland.Localization;
+using Engine.Core;
+using Engine.UI;
+
+namespace BossIsland.Frontend;
+
+/// <summary>
+/// A line on the settings panel that says, for a few seconds, why the rankings button showed nothing:
+/// the player is not signed in to the game services (the emulator's or the server's answer).
+/// </summary>
+public sealed class SignInNotice : Component
+{
+    public const string NOT_SIGNED_IN = "Not signed in: sign in to see the leaderboards";
+
+    /// <summary>How long the line stays up after each press.</summary>
+    public const float ShowSeconds = 3f;
+
+    public UIText? label;
+
+    private StepRoutine? hide;
+
+    /// <summary>True while the line is up.</summary>
+    public bool Showing => label != null && label.IsAlive && label.SceneObject.ActiveSelf;
+
+    protected override void OnFirstRun() => label?.SceneObject.SetActive(false);
+
+    /// <summary>Shows the line (again) for <see cref="ShowSeconds"/>.</summary>
+    public void Show()
+    {
+        if (label == null || !label.IsAlive)
+        {
+            return;
+        }
+
+        label.Text = LocalizationManager.Localize(NOT_SIGNED_IN);
+        label.SceneObject.SetActive(true);
+        StopRoutine(hide);
+        hide = StartRoutine(HideLater());
+    }
+
+    private IEnumerator<Wait> HideLater()
+    {
+        yield return Wait.ForSeconds(ShowSeconds);
+        label?.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using BossIsland.Content;
+using BossIsland.Frontend;
+using BossIsland.Tests.Support;
+using Engine.Core;
+using Engine.UI;
+
+namespace BossIsland.Tests.Frontend;
+
+/// <summary>What the title's panels show where: one exit button in sight, badges inside their buttons, the frame counter clear of the menu, one name.</summary>
+public class TitleLayoutTests
+{
+    private static GameFixture Title(bool editor = false)
+    {
+        var f = editor ? GameFixture.Services(Engine.Services.LocalServicesMode.SignedIn, RuntimePlatform.Other, editor: true) : new GameFixture();
+        f.Loop.LoadSceneNow(GameScenes.Title);
+        f.Frames(1);
+        return f;
+    }
+
+    private static TitleSceneUIManager Ui(GameFixture f) => f.Loop.Scene.FindComponent<TitleSceneUIManager>()!;
+
+    private static ScreenRect Rect(GameFixture f, SceneObject o) => o.GetComponent<RectTransform>()!.GetScreenRect(f.Loop.Input.ScreenSize);
+
+    private static bool Covers(ScreenRect outer, ScreenRect inner) =>
+        inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.X + inner.Width <= outer.X + outer.Width + 0.01f && inner.Y + inner.Height <= outer.Y + outer.Height + 0.01f;
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    public static TheoryData<string> SettingsSubPanels => new() { "developer", "control", "cloud" };
+
+    [Theory]
+    [MemberData(nameof(SettingsSubPanels))]
+    public void A_panel_opened_from_the_settings_covers_the_settings_panel_and_its_exit_button(string which)
+    {
+        using var f = Title();
+        var ui = Ui(f);
+        ui.OnClickStartBtn();
+        ui.etcBtn!.Click();
+        var open = which switch { "developer" => ui.developerBtn!, "control" => ui.controlBtn!, _ => ui.cloudSaveBtn! };
+        open.Click();
+        f.Seconds(1);
+        var sub = which switch { "developer" => ui.developerPanel!, "control" => ui.controlPanel!, _ => ui.cloudSavePanel! };
+        Assert.True(Covers(Rect(f, sub), Rect(f, ui.etcPanel!)), $"{which} panel leaves part of the settings panel in sight");
+        Assert.True(Covers(Rect(f, sub), Rect(f, ui.etcExitBtn!.SceneObject)));
+    }
+
+    [Fact]
+    public void The_music_off_badge_stays_inside_the_music_button()
+    {
+        using var f = Title();
+        var face = Rect(f, Ui(f).musicBtn!.SceneObject);
+        var off = Ui(f).musicBtn!.SceneObject.FindChild("OffIcon")!;
+        off.SetActive(true);
+        var parts = new List<RectTransform>();
+        off.GetComponentsInChildren(parts, includeInactive: true);
+        Assert.NotEmpty(parts);
+        Assert.All(parts, p => Assert.True(Covers(face, p.GetScreenRect(f.Loop.Input.ScreenSize)), $"{p.SceneObject.Name} sticks out of the music button"));
+    }
+
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    public void The_frame_counter_of_an_editor_run_keeps_clear_of_the_menu_buttons(float w, float h)
+    {
+        using var f = Title(editor: true);
+        f.Loop.Input.ScreenSize = new Vector2(w, h);
+        var ui = Ui(f);
+        ui.OnClickStartBtn();
+        f.Seconds(1.5f);
+        var counter = f.Loop.Scene.Find("FPSPanel")!;
+        Assert.True(counter.ActiveInHierarchy);
+        foreach (var b in new[] { ui.storeBtn!, ui.statsBtn!, ui.playBtn!, ui.questBtn!, ui.etcBtn! })
+        {
+            Assert.False(Overlap(Rect(f, counter), Rect(f, b.SceneObject)), $"the frame counter covers {b.SceneObject.Parent!.Name}");
+        }
+    }
+
+    [Theory]
+    [InlineData(new int[0], new[] { 2, 3, 4, 5 })]
+    [InlineData(new[] { 1, 2 }, new[] { 4, 5 })]
+    [InlineData(new[] { 1, 2, 3, 4, 5 }, new int[0])]
+    public void A_locked_stage_says_which_stage_to_clear_first(int[] cleared, int[] locked)
+    {
+        var f = new GameFixture();
+        using var _ = f;
+        f.WithRecord(s =>
+        {
+            foreach (var c in cleared)
+            {
+                s.EnemyList[c - 1].ifStagedCleared = true;
+            }
+        });
+        f.Loop.LoadSceneNow(GameScenes.Title);
+        f.Frames(2);
+        Ui(f).OnClickStartBtn();
+        Ui(f).playBtn!.Click();
+        f.Frames(2);
+        var hints = new List<LockHint>();
+        f.Loop.Scene.FindComponents(hints);
+        Assert.Equal(4, hints.Count);
+        foreach (var hint in hints)
+        {
+            int stage = int.Parse(hint.SceneObject.Name["Stage".Length..]);
+            bool isLocked = Array.IndexOf(locked, stage) >= 0;
+            Assert.Equal(isLocked, hint.hint!.ActiveSelf);
+            Assert.Equal($"Clear Stage {stage - 1} first", hint.hint.GetComponent<UIText>()!.Text);
+        }
+    }
+
+    [Fact]
+    public void The_operator_tools_opening_every_stage_take_the_hints_away()
+    {
+        using var f = Title(editor: true);
+        Ui(f).OnClickStartBtn();
+        Ui(f).playBtn!.Click();
+        f.Frames(2);
+        var hints = new List<LockHint>();
+        f.Loop.Scene.FindComponents(hints);
+        Assert.All(hints, h => Assert.False(h.hint!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_title_artwork_and_the_logo_give_the_game_one_name()
+    {
+        using var f = Title();
+        var art = f.Loop.Scene.FindComponent<TitleSceneGM>()!.engVerTitle!.FindChild("Title")!.GetComponent<UIText>()!.Text;
+        f.Loop.LoadSceneNow(GameScenes.Logo);
+        f.Frames(1);
+        var mark = f.Loop.Scene.Find("Wordmark")!;
+        var logo = mark.FindChild("Boss")!.GetComponent<UIText>()!.Text + " " + mark.FindChild("Island")!.GetComponent<UIText>()!.Text;
+        Assert.Equal(logo, art);
+        Assert.Equal(BossIsland.GameInfo.DisplayName, art);
+    }
+}
