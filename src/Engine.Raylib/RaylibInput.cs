@@ -172,7 +172,10 @@ public sealed class RaylibInput : IDisposable
         }
 
         // raylib's sticks grow downwards; the game's "up" is up.
-        state.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-        state.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+        // In the stick steps a replay keeps compactly (a pad reports about as finely).
+        state.LeftStick = new Vector2(Step(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)), Step(-Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
+        state.RightStick = new Vector2(Step(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX)), Step(-Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
     }
+
+    private static float Step(float axis) => (float)(Math.Round(axis * (double)InputChannels.StickSteps) / InputChannels.StickSteps);
 }
