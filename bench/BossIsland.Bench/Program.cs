@@ -24,6 +24,12 @@ if (args.Length == 2 && args[0] == "sounds")
     return 0;
 }
 
+if (args.Length >= 1 && args[0] == "replays")
+{
+    // Replay sizes and how long checking one takes (as the server does), per stage.
+    return ReplayBench.Run(args.Length > 1 && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var span) ? span : 180.0);
+}
+
 var seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 180.0;
 const double MedianBudgetMs = 0.25;
 

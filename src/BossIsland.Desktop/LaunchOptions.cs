@@ -36,6 +36,9 @@ public sealed partial class LaunchOptions
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The game-speed assist in percent (50 to 100), stored in the preferences; null leaves it as stored.</summary>
+    public int? GameSpeed { get; private set; }
+
     /// <summary>Also write each battle's replay here.</summary>
     public string? RecordReplay { get; private set; }
 
@@ -45,12 +48,19 @@ public sealed partial class LaunchOptions
     /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
     public string Services { get; private set; } = "signed-in";
 
+    /// <summary>The game-services server that <see cref="Services"/> names (http://… or https://…), or null for an emulator mode.</summary>
+    public Uri? ServicesServer() => IsServerAddress(Services) && Uri.TryCreate(Services, UriKind.Absolute, out var url) ? url : null;
+
+    private static bool IsServerAddress(string? value) =>
+        value != null && (value.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || value.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
+
     public const string Usage =
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
-        "                          [--fullscreen] [--services signed-in|guest|offline|failing]\n" +
-        "                          [--language en|ko] [--record-replay FILE] [--replay FILE]";
+        "                          [--fullscreen] [--services signed-in|guest|offline|failing|URL]\n" +
+        "                          [--language en|ko] [--record-replay FILE] [--replay FILE]\n" +
+        "                          [--game-speed 50-100]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null with a one-line <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -153,9 +163,21 @@ public sealed partial class LaunchOptions
                     break;
                 case "--services":
                     var mode = Value();
+                    if (IsServerAddress(mode))
+                    {
+                        if (!Uri.TryCreate(mode, UriKind.Absolute, out var server) || string.IsNullOrEmpty(server.Host) || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.UserInfo))
+                        {
+                            error = "--services needs a server address such as http://127.0.0.1:5230 (no user, no query)";
+                            return null;
+                        }
+
+                        o.Services = mode!;
+                        break;
+                    }
+
                     if (!Engine.Services.LocalGameServices.TryParseMode(mode, out _))
                     {
-                        error = "--services needs signed-in, guest, offline or failing";
+                        error = "--services needs signed-in, guest, offline, failing or a server's http:// or https:// address";
                         return null;
                     }
 
@@ -170,6 +192,15 @@ public sealed partial class LaunchOptions
                     }
 
                     o.Language = lang;
+                    break;
+                case "--game-speed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var speed) || !BossIsland.Data.GameOptions.IsValidGameSpeed(speed))
+                    {
+                        error = $"--game-speed needs a whole percent from {BossIsland.Data.GameOptions.MinGameSpeed} to {BossIsland.Data.GameOptions.MaxGameSpeed}";
+                        return null;
+                    }
+
+                    o.GameSpeed = speed;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

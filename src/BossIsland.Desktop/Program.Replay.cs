@@ -45,6 +45,28 @@ public static partial class Program
         return 0;
     }
 
+    /// <summary>A replay chosen in the title's list, played in the game's own window; closing the window quits the game.</summary>
+    private static void WatchReplay(FrameLoop loop, Engine.RaylibBackend.WindowHost host, ReplayTheatre theatre)
+    {
+        var playback = theatre.Begin(loop, PlaybackLog);
+        if (playback == null)
+        {
+            return;
+        }
+
+        ReplayWindow.AttachSound(playback.Loop, host);
+        var end = host.RunPlayback(playback.Loop, () => playback.Finished, ReplayWindow.Title(playback.Replay));
+        theatre.End(loop, playback);
+
+        // The key that left the replay is still down: the title takes it as held, not as a fresh press.
+        host.Input.Sample(loop.Input);
+        loop.Input.ForgetPresses();
+        if (end == Engine.RaylibBackend.WindowHost.PlaybackEnd.Closed)
+        {
+            loop.Quit();
+        }
+    }
+
     /// <summary>A replay file, read whole (bounded, regular files only) and checked; null with the one-line reason.</summary>
     internal static ReplayFile? ReadReplay(string path, out string reason)
     {

@@ -73,6 +73,7 @@ public static partial class Program
             Editor = options.Editor,
             Autoplay = options.Autoplay,
             Services = Engine.Services.LocalGameServices.TryParseMode(options.Services, out var services) ? services : default,
+            ServicesUrl = options.ServicesServer(),
             LogSink = Console.WriteLine,
             RecordReplayPath = options.RecordReplay != null ? Path.GetFullPath(options.RecordReplay) : null,
         };
@@ -89,6 +90,13 @@ public static partial class Program
             LocalizationManager.StoreLanguage(loop, options.Language == "ko" ? LocalizationManager.TypeOfLanguage.Kor : LocalizationManager.TypeOfLanguage.Eng);
         }
 
+        if (options.GameSpeed is { } speed && loop.GetService<BossIsland.Data.GameOptions>() is { } choices)
+        {
+            // Kept for the next start, as the settings panel keeps it.
+            choices.GameSpeed = speed;
+            BossIsland.Data.GameOptions.Store(loop);
+        }
+
         if (options.Stage is { } stage)
         {
             GameBoot.ChooseStage(loop, stage);
@@ -96,12 +104,15 @@ public static partial class Program
 
         var firstScene = options.Stage != null ? GameScenes.Battle : options.Scene ?? GameScenes.Logo;
 
+        var theatre = BossIsland.Replays.ReplayTheatre.Of(loop);
         var hostOptions = new HostOptions
         {
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
             // The bench measures what a frame costs, not the frame-rate wait.
             PaceFrames = !options.Bench,
+            // A replay asked for in the title scene is played between two frames (see WatchReplays).
+            Interrupt = () => theatre.Pending,
         };
 
         FrameStats stats;
@@ -114,7 +125,13 @@ public static partial class Program
             }
 
             loop.LoadSceneNow(firstScene);
-            stats = new HeadlessHost(loop).Run(hostOptions);
+            var headless = new HeadlessHost(loop);
+            stats = headless.Run(hostOptions);
+            while (theatre.Pending)
+            {
+                theatre.PlayPendingHeadless(loop);
+                stats = headless.Run(hostOptions);
+            }
         }
         else
         {
@@ -147,6 +164,12 @@ public static partial class Program
             }
 
             stats = host.Run(hostOptions);
+            while (theatre.Pending && !loop.QuitRequested)
+            {
+                WatchReplay(loop, host, theatre);
+                stats = host.Run(hostOptions);
+            }
+
             drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
             WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }

@@ -24,7 +24,7 @@ public sealed class EffectAtlas
 {
     public const int CellSize = 256;
     public const int Columns = 4;
-    public const int Rows = 4;
+    public const int Rows = 5;
     public const int Width = CellSize * Columns;
     public const int Height = CellSize * Rows;
 
@@ -36,6 +36,9 @@ public sealed class EffectAtlas
 
     /// <summary>The glow of a warning lies this many cells after its body.</summary>
     public const int GlowCellOffset = 12;
+
+    /// <summary>The high-contrast picture of a warning lies this many cells after its body.</summary>
+    public const int ContrastCellOffset = 16;
 
     /// <summary>How much more opaque a warning's rim is than its fill.</summary>
     public const float RimOpacity = 1.5f;
@@ -65,6 +68,25 @@ public sealed class EffectAtlas
 
     /// <summary>Cell of the additive glow of a warning's rim.</summary>
     public static int GlowCellOf(ProjectorShape shape) => CellOf(shape) + GlowCellOffset;
+
+    /// <summary>Cell of a warning's high-contrast picture: a black outer band, a bright inner band and stripes.</summary>
+    public static int ContrastCellOf(ProjectorShape shape) => CellOf(shape) + ContrastCellOffset;
+
+    /// <summary>
+    /// The colour a high-contrast warning is drawn in: its own colour pulled most of the way to a bright
+    /// amber, so its light parts are light whatever its hue (a red that a red-green colour-blind eye sees as
+    /// dark brown included), while the black band stays black.
+    /// </summary>
+    public static Color ContrastTint(Color warning) => Color.Lerp(warning, ContrastAmber, 0.75f).WithAlpha(1f);
+
+    private static readonly Color ContrastAmber = new(1f, 0.92f, 0.3f);
+
+    /// <summary>Width of the black outer band and of the bright band inside it, in half-cells.</summary>
+    public const float ContrastDarkBand = 0.07f;
+    public const float ContrastLightBand = 0.08f;
+
+    /// <summary>Stripes across the inside: this many light and dark pairs over the cell's width.</summary>
+    private const float StripePairs = 5f;
 
     public static int CellOf(ImageShape shape) => (uint)shape <= (uint)ImageShape.Triangle ? 4 + (int)shape : 4;
 
@@ -121,12 +143,15 @@ public sealed class EffectAtlas
             {
                 case 0:
                     atlas.Warning(ProjectorShape.Round, RoundDistance, innerLine: -0.36f);
+                    atlas.ContrastWarning(ProjectorShape.Round, RoundDistance);
                     break;
                 case 1:
                     atlas.Warning(ProjectorShape.Cross, CrossDistance, innerLine: float.NaN);
+                    atlas.ContrastWarning(ProjectorShape.Cross, CrossDistance);
                     break;
                 case 2:
                     atlas.Warning(ProjectorShape.Rhombus, RhombusDistance, innerLine: -0.24f);
+                    atlas.ContrastWarning(ProjectorShape.Rhombus, RhombusDistance);
                     break;
                 case 3:
                     atlas.Dot(ParticleCell);
@@ -202,6 +227,39 @@ public sealed class EffectAtlas
 
                 // Glow: white, its strength in alpha (additive blending multiplies by it).
                 Put(glowCell, x, y, 1f, MathF.Max(rim, line * GlowInnerLine));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The high-contrast picture: from the outline inwards a solid black band, a solid bright band, then
+    /// diagonal stripes, bright and dark in turn. On pale ground the black band and dark stripes carry the
+    /// shape, on dark ground the bright ones; it reads without telling any colour from another.
+    /// </summary>
+    private void ContrastWarning(ProjectorShape shape, Func<Vector2, float> distance)
+    {
+        const float px = 2f / CellSize;
+        int cell = ContrastCellOf(shape);
+        for (int y = 0; y < CellSize; y++)
+        {
+            for (int x = 0; x < CellSize; x++)
+            {
+                var p = new Vector2((x + 0.5f) / CellSize * 2f - 1f, 1f - (y + 0.5f) / CellSize * 2f);
+                float d = distance(p);
+                float inside = SmoothStep(px, -px, d);
+                float depth = -d;
+                float pastDark = SmoothStep(ContrastDarkBand - px, ContrastDarkBand + px, depth);
+                float pastLight = SmoothStep(ContrastDarkBand + ContrastLightBand - px, ContrastDarkBand + ContrastLightBand + px, depth);
+                float dark = inside * (1f - pastDark);
+                float light = pastDark * (1f - pastLight);
+                float inner = pastLight;
+                float phase = (p.X + p.Y) * StripePairs * 0.5f;
+                bool lightStripe = phase - MathF.Floor(phase) < 0.5f;
+                float stripeShade = lightStripe ? 1f : 0f;
+                float stripeAlpha = lightStripe ? 0.6f : 0.45f;
+                float alpha = dark + light + inner * stripeAlpha;
+                float shade = alpha > 0 ? (light + inner * stripeAlpha * stripeShade) / alpha : 0f;
+                Put(cell, x, y, shade, MathUtil01(alpha));
             }
         }
     }

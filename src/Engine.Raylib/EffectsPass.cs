@@ -98,14 +98,24 @@ internal sealed class EffectsPass : IDisposable
         float pulse = PulseLow + (1f - PulseLow) * wave;
         BeginPass();
         int quads = 0;
-        for (int i = 0; i < projectors.Count; i++)
+        if (scene.Loop.GetService<EffectOptions>() is { HighContrastWarnings: true })
         {
-            quads += DrawDecal(projectors[i], glow: false, 1f);
+            for (int i = 0; i < projectors.Count; i++)
+            {
+                quads += DrawContrastDecal(projectors[i]);
+            }
         }
-
-        for (int i = 0; i < projectors.Count; i++)
+        else
         {
-            quads += DrawDecal(projectors[i], glow: true, pulse);
+            for (int i = 0; i < projectors.Count; i++)
+            {
+                quads += DrawDecal(projectors[i], glow: false, 1f);
+            }
+
+            for (int i = 0; i < projectors.Count; i++)
+            {
+                quads += DrawDecal(projectors[i], glow: true, pulse);
+            }
         }
 
         EndPass();
@@ -249,6 +259,31 @@ internal sealed class EffectsPass : IDisposable
         }
 
         Quad(c - across - along, c + across - along, c + across + along, c - across + along, cell, vertex);
+        return 1;
+    }
+
+    /// <summary>A warning in its high-contrast picture, solid (only a warning fading out is see-through).</summary>
+    private int DrawContrastDecal(GroundProjector projector)
+    {
+        var color = projector.Color;
+        if (color.A <= 0.001f)
+        {
+            return 0;
+        }
+
+        var place = projector.Placement;
+        if (!place.IsVisible)
+        {
+            return 0;
+        }
+
+        float k = 1f / EffectAtlas.DecalExtent;
+        var across = place.Right * (place.HalfWidth * k);
+        var along = place.Forward * (place.HalfLength * k);
+        var c = place.Center;
+        float alpha = MathF.Min(1f, color.A * EffectAtlas.RimOpacity * 1.2f);
+        Decals++;
+        Quad(c - across - along, c + across - along, c + across + along, c - across + along, EffectAtlas.ContrastCellOf(projector.Shape), Premultiplied(EffectAtlas.ContrastTint(color), alpha));
         return 1;
     }
 

@@ -85,6 +85,12 @@ public sealed partial class WindowHost
 
                 if (leave)
                 {
+                    // Held on the last picture until Escape is let go, so the game behind does not take it too.
+                    while (Raylib.IsKeyDown(KeyboardKey.Escape) && !Window.CloseRequested)
+                    {
+                        Renderer.Render();
+                    }
+
                     end = PlaybackEnd.Left;
                     break;
                 }

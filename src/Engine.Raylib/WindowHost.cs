@@ -113,7 +113,8 @@ public sealed partial class WindowHost : IDisposable
             }
 
             // raylib measures the previous frame, wait included; the first frame has none to measure.
-            float real = first ? delta : Raylib.GetFrameTime();
+            // Rounded to 0.1 ms: no one sees the difference, and a replay keeps it in a byte or two.
+            float real = first ? delta : (float)(Math.Round(Raylib.GetFrameTime() * 10_000.0) / 10_000.0);
             first = false;
             Input.Sample(loop.Input);
             HandleWindowKeys();

@@ -32,6 +32,9 @@ public sealed class AudioManager : Component
 
     private AudioSystem? Output => Loop.GetSystem<AudioSystem>();
 
+    /// <summary>Each source's own loudness, before the player's music and effects volumes.</summary>
+    private readonly Dictionary<AudioSource, float> baseVolumes = new();
+
     protected override void OnCreated()
     {
         if (!ClaimSingleton(ref instance))
@@ -41,6 +44,64 @@ public sealed class AudioManager : Component
 
         Setting ??= Loop.GetService<IMusicSetting>();
         musicOn = Setting?.Read() ?? true;
+        var options = Data.GameOptions.Of(Loop);
+        ApplyVolumes(options.MusicVolume, options.EffectsVolume);
+    }
+
+    /// <summary>
+    /// Sets the music to <paramref name="musicPercent"/> and every other sound to <paramref name="effectsPercent"/>
+    /// of its own loudness (0 to 100). Music already playing starts again at the new volume.
+    /// </summary>
+    public void ApplyVolumes(int musicPercent, int effectsPercent)
+    {
+        float music = Math.Clamp(musicPercent, 0, 100) / 100f;
+        float effects = Math.Clamp(effectsPercent, 0, 100) / 100f;
+        foreach (var source in Sources())
+        {
+            if (!baseVolumes.TryGetValue(source, out float own))
+            {
+                own = source.Volume;
+                baseVolumes[source] = own;
+            }
+
+            bool isMusic = Array.IndexOf(backgroundMusic, source) >= 0;
+            float volume = own * (isMusic ? music : effects);
+            if (source.Volume == volume)
+            {
+                continue;
+            }
+
+            source.Volume = volume;
+            if (isMusic && source.IsPlaying)
+            {
+                source.Play();
+            }
+        }
+    }
+
+    private IEnumerable<AudioSource> Sources()
+    {
+        AudioSource?[] all =
+        {
+            basicAtkMusic, coinkMusic, hitMusic, skill1Sound, skill2Sound, gameoverSound, victorySound, dashSound, enemyAttackSound,
+            explosionSound, loopingEnemyAttackSound, basicBtnClickSound, basicBtnClickSoundTwo, basicBtnClickSoundThree,
+            successBtnClickSound, failBtnClickSound,
+        };
+        foreach (var s in backgroundMusic)
+        {
+            if (s != null)
+            {
+                yield return s;
+            }
+        }
+
+        foreach (var s in all)
+        {
+            if (s != null)
+            {
+                yield return s;
+            }
+        }
     }
 
     protected override void OnFirstRun()

@@ -43,13 +43,20 @@ public static class BattleRules
         _ => 0,
     };
 
-    /// <summary>Stars for the hearts left: one per heart, none for a count outside 1 to 3.</summary>
-    public static int StarsFor(int hearts) => hearts is >= 1 and <= 3 ? hearts : 0;
+    /// <summary>
+    /// Stars by the hearts lost: none lost three stars, one lost two, more one. With the usual three hearts at
+    /// the start (<paramref name="start"/>) that is one star per heart left; a count outside 1 to the start earns none.
+    /// </summary>
+    public static int StarsFor(int hearts, int start = GameOptions.DefaultHearts) =>
+        hearts < 1 || hearts > start ? 0 : Math.Max(1, 3 - (start - hearts));
 
-    /// <summary>The record after a victory at <paramref name="stage"/> with <paramref name="hearts"/> left after <paramref name="timer"/> seconds.</summary>
-    public static VictoryOutcome Victory(BattleTotals totals, int stage, int hearts, int timer)
+    /// <summary>
+    /// The record after a victory at <paramref name="stage"/> with <paramref name="hearts"/> left of
+    /// <paramref name="startHearts"/> after <paramref name="timer"/> seconds; perfect when no heart was lost.
+    /// </summary>
+    public static VictoryOutcome Victory(BattleTotals totals, int stage, int hearts, int timer, int startHearts = GameOptions.DefaultHearts)
     {
-        int stars = StarsFor(hearts);
+        int stars = StarsFor(hearts, startHearts);
         var after = totals with
         {
             TotalStars = PlayerDataLimits.AddSaturating(totals.TotalStars, stars),
@@ -57,7 +64,7 @@ public static class BattleRules
             TotalTime = PlayerDataLimits.AddSaturating(totals.TotalTime, timer),
             HighestStage = stage >= totals.HighestStage ? stage : totals.HighestStage,
         };
-        return new VictoryOutcome(after, stars, hearts == 3);
+        return new VictoryOutcome(after, stars, hearts == startHearts);
     }
 
     /// <summary>The record after a game over <paramref name="timer"/> seconds into the battle.</summary>

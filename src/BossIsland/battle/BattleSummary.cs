@@ -64,6 +64,9 @@ public static class BattleSummary
             w.WriteNumber("gem", store?.Gem ?? 0);
             w.WriteNumber("totalHits", store?.TotalHits ?? 0);
             w.WriteNumber("frames", loop.Clock.FrameCount);
+            var options = GameOptions.Of(loop);
+            w.WriteNumber("gameSpeed", gm?.gameSpeed ?? options.GameSpeed);
+            w.WriteNumber("startHearts", gm?.startHearts ?? options.StartHearts);
             WriteProgress(w, loop, gm, store);
             w.WriteEndObject();
         }

@@ -54,6 +54,9 @@ public sealed class CameraManager : Component
 
     public Mode CurrentMode => mode;
 
+    /// <summary>The fewer-flashes choice: the camera never shakes.</summary>
+    public bool noShake;
+
     protected override void OnCreated()
     {
         if (!ClaimSingleton(ref instance))
@@ -65,6 +68,7 @@ public sealed class CameraManager : Component
         mainCam = cameraGameObj?.GetComponent<Camera>();
         mainCamTrans = cameraGameObj?.Transform;
         offsetIndex = 0;
+        noShake = Data.GameOptions.Of(Loop).FewerFlashes;
     }
 
     protected override void OnFirstRun()
@@ -184,6 +188,11 @@ public sealed class CameraManager : Component
     /// <summary>Shakes the camera's position for <paramref name="duration"/> seconds; the mode is unchanged.</summary>
     public void CameraShake(float duration, float strength, int vibrato)
     {
+        if (noShake)
+        {
+            return;
+        }
+
         mainCam?.Transform.TweenShakePosition(duration, strength, vibrato, randomness: 90f, fadeOut: true);
     }
 

@@ -43,6 +43,8 @@ public sealed class GameSceneGM : Component
     public UIText? playerHeartText;
     public SceneObject?[] treasure = new SceneObject?[StageRules.StageCount];
     public UIText? countDownText;
+    public UIText? firstFightHint;
+    public UIText[] assistNotes = Array.Empty<UIText>();
     public UIText? coinText;
     public UIText? gemText;
     public UIText[] enemyNameText = Array.Empty<UIText>();
@@ -62,6 +64,13 @@ public sealed class GameSceneGM : Component
     public int timer;
     public bool gameStarted;
 
+    /// <summary>The assists this battle is played with (percent of real time, hearts at the start), fixed when it begins.</summary>
+    public int gameSpeed = GameOptions.MaxGameSpeed;
+    public int startHearts = GameOptions.DefaultHearts;
+
+    /// <summary>True when the battle is played with an assist: it counts for the record and the boards but sets no fastest time.</summary>
+    public bool Assisted => gameSpeed != GameOptions.MaxGameSpeed || startHearts != GameOptions.DefaultHearts;
+
     /// <summary>The boss created for this battle (null when the stage has no boss template).</summary>
     public SceneObject? EnemySpawned => enemySpwaned;
 
@@ -73,6 +82,9 @@ public sealed class GameSceneGM : Component
     {
         playerTrans = player?.Transform;
         ClaimSingleton(ref instance);
+        var options = GameOptions.Of(Loop);
+        gameSpeed = options.GameSpeed;
+        startHearts = options.StartHearts;
     }
 
     protected override void OnFirstRun()
@@ -105,6 +117,40 @@ public sealed class GameSceneGM : Component
 
         UpdateText();
         StartRoutine(UpdateTime());
+        ShowAssistNotes();
+    }
+
+    /// <summary>Until the first victory, stage 1's countdown tells a new player how to meet the first warning.</summary>
+    public bool ShowsFirstFightHint => currentStage == 1 && (Store?.TotalVictories ?? 0) == 0;
+
+    private void SetFirstFightHint(bool show)
+    {
+        if (firstFightHint == null)
+        {
+            return;
+        }
+
+        if (!show || !ShowsFirstFightHint)
+        {
+            firstFightHint.Text = string.Empty;
+            return;
+        }
+
+        bool touch = Loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
+        string key = touch ? LocalizationManager.Localize("ROLL") : Input.GameBindings.Of(Loop).SpeltFor(Input.GameAction.Roll, Loop.Input.LastDevice);
+        firstFightHint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationManager.Localize(Content.OptionTexts.Hint), key);
+    }
+
+    /// <summary>The end panels say when the battle is played with an assist.</summary>
+    private void ShowAssistNotes()
+    {
+        string note = Assisted
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationManager.Localize(Content.OptionTexts.AssistLine), gameSpeed, startHearts)
+            : string.Empty;
+        foreach (var label in assistNotes)
+        {
+            label.Text = note;
+        }
     }
 
     /// <summary>Shows the stage's island, puts the hero on it, brings the spawn groups and the ambient effect along.</summary>
@@ -195,6 +241,7 @@ public sealed class GameSceneGM : Component
     private IEnumerator<Wait> CountDown()
     {
         SetCountDown("Get Ready...");
+        SetFirstFightHint(true);
         yield return Wait.ForSeconds(3f);
         SetCountDown("3");
         yield return Wait.ForSeconds(1f);
@@ -215,6 +262,8 @@ public sealed class GameSceneGM : Component
         {
             countDownText.Enabled = false;
         }
+
+        SetFirstFightHint(false);
 
         yield return Wait.NextFrame;
     }
@@ -257,7 +306,7 @@ public sealed class GameSceneGM : Component
         victory = true;
         var store = Store;
         int hearts = playerHealth?.health ?? 0;
-        var outcome = BattleRules.Victory(store != null ? TotalsOf(store) : default, currentStage, hearts, timer);
+        var outcome = BattleRules.Victory(store != null ? TotalsOf(store) : default, currentStage, hearts, timer, playerHealth?.startHealth ?? GameOptions.DefaultHearts);
         for (int i = 0; i < outcome.Stars; i++)
         {
             stars[i]?.SetActive(true);

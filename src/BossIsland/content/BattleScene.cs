@@ -141,7 +141,7 @@ public static class BattleScene
         ambient[0]!.SetActive(false);
         ambient[1]!.SetActive(false);
 
-        var hud = Hud.Build(s, health);
+        var hud = Hud.Build(s, health, Data.GameOptions.Of(s.Loop).StartHearts);
         DamageTextHud.Build(s);
         health.healthIcon = hud.Hearts;
         health.TamoFaceIconEyesAlive = hud.FaceAlive;
@@ -188,6 +188,8 @@ public static class BattleScene
         gm.playerHeartText = hud.HeartText;
         gm.treasure = treasures;
         gm.countDownText = hud.CountDown;
+        gm.firstFightHint = hud.FirstFightHint;
+        gm.assistNotes = hud.AssistNotes;
         gm.coinText = hud.Coins;
         gm.gemText = hud.Gems;
         gm.enemyNameText = hud.BossNames;

@@ -1,3 +1,4 @@
+using BossIsland.Data;
 using Engine.Core;
 
 namespace BossIsland.Content;
@@ -11,8 +12,16 @@ public static class GameScenes
 
     public static void Register(FrameLoop loop)
     {
-        loop.RegisterScene(Logo, LogoScene.Build);
-        loop.RegisterScene(Title, TitleScreens.BuildTitle);
-        loop.RegisterScene(Battle, BattleScene.Build);
+        loop.RegisterScene(Logo, s => Paced(s, battle: false, LogoScene.Build));
+        loop.RegisterScene(Title, s => Paced(s, battle: false, TitleScreens.BuildTitle));
+        loop.RegisterScene(Battle, s => Paced(s, battle: true, BattleScene.Build));
+    }
+
+    /// <summary>The game-speed assist slows the battle only; the menus always run at full speed.</summary>
+    private static void Paced(Scene s, bool battle, Action<Scene> build)
+    {
+        s.Loop.Clock.GameSpeed = battle ? GameOptions.Of(s.Loop).GameSpeed / 100f : 1f;
+        build(s);
+        UiScaling.Apply(s);
     }
 }

@@ -18,6 +18,12 @@ public sealed class Hud
     public SceneObject? FaceDead { get; private set; }
     public UIText? HeartText { get; private set; }
     public UIText? CountDown { get; private set; }
+
+    /// <summary>The first-fight hint under the countdown (empty unless the battle director fills it).</summary>
+    public UIText? FirstFightHint { get; private set; }
+
+    /// <summary>The assist line of the victory and game-over panels (empty unless the battle had an assist).</summary>
+    public UIText[] AssistNotes { get; private set; } = Array.Empty<UIText>();
     public UIText? Coins { get; private set; }
     public UIText? Gems { get; private set; }
     public UIText[] BossNames { get; private set; } = Array.Empty<UIText>();
@@ -224,7 +230,7 @@ public sealed class Hud
     {
         var badge = UiKit.Image(face, "Key", UiKit.Middle, at, new Vector2(34, 34), new Color(0.05f, 0.06f, 0.12f, 0.85f), ImageShape.Circle, centered: true);
         badge.RaycastTarget = false;
-        string key = GameBindings.HintFor(action, InputDevice.KeyboardAndMouse);
+        string key = GameBindings.Of(face.Scene.Loop).HintFor(action, InputDevice.KeyboardAndMouse);
         var label = UiKit.FillLabel(badge.SceneObject, "Label", key, key.Length > 1 ? 13 : 20, Color.White);
         label.Outline = false;
         var hint = badge.SceneObject.AddComponent<InputHintLabel>();
@@ -246,7 +252,7 @@ public sealed class Hud
         UiKit.Image(face, "Hair", UiKit.Middle, new Vector2(0, 26), new Vector2(56, 18), Palette.HeroHair, ImageShape.RoundedRectangle, centered: true);
     }
 
-    public static Hud Build(Scene s, PlayerHealth health)
+    public static Hud Build(Scene s, PlayerHealth health, int heartCount = Data.GameOptions.DefaultHearts)
     {
         var hud = new Hud();
         var canvas = UiKit.Canvas(s, "HUD", 0);
@@ -260,14 +266,17 @@ public sealed class Hud
         dead.SceneObject.SetActive(false);
         hud.FaceAlive = alive.SceneObject;
         hud.FaceDead = dead.SceneObject;
-        var hearts = new SceneObject[3];
-        for (int i = 0; i < 3; i++)
+        // Three hearts in a row; the extra hearts of the assist make a second row under them.
+        var hearts = new SceneObject[Math.Clamp(heartCount, 1, Data.GameOptions.MaxHearts)];
+        for (int i = 0; i < hearts.Length; i++)
         {
-            hearts[i] = UiKit.Image(canvas, $"Heart{i}", UiKit.TopLeft, new Vector2(116 + i * 52, -32), new Vector2(46, 42), Palette.HeartRed, ImageShape.Heart).SceneObject;
+            var at = new Vector2(116 + i % 3 * 52, -32 - i / 3 * 46);
+            hearts[i] = UiKit.Image(canvas, $"Heart{i}", UiKit.TopLeft, at, new Vector2(46, 42), Palette.HeartRed, ImageShape.Heart).SceneObject;
         }
 
         hud.Hearts = hearts;
-        hud.HeartText = UiKit.Label(canvas, "HeartText", UiKit.TopLeft, new Vector2(116, -78), new Vector2(160, 30), string.Empty, 24, Color.White, TextAlign.Left);
+        float heartTextY = hearts.Length > 3 ? -124 : -78;
+        hud.HeartText = UiKit.Label(canvas, "HeartText", UiKit.TopLeft, new Vector2(116, heartTextY), new Vector2(160, 30), string.Empty, 24, Color.White, TextAlign.Left);
 
         // Boss: name and health bar, top centre.
         var bossName = UiKit.Label(canvas, "BossName", UiKit.Top, new Vector2(0, -12), new Vector2(520, 40), string.Empty, 32, Color.White);
@@ -285,6 +294,9 @@ public sealed class Hud
         barSlider.FillRect = fillObj.GetComponent<RectTransform>();
         bar.SceneObject.SetActive(false);
         hud.BossBar = bar.SceneObject;
+        var reflow = canvas.AddComponent<HudReflow>();
+        reflow.canvas = canvas.GetComponent<Canvas>();
+        reflow.bossBlock = new[] { bossName.GetComponent<RectTransform>()!, bar.GetComponent<RectTransform>()! };
 
         // Purse and clock, top right; a count has room for 2147483647 between its icon and the corner buttons.
         UiKit.Image(canvas, "CoinIcon", UiKit.TopRight, new Vector2(-322, -22), new Vector2(34, 34), Palette.Gold, ImageShape.Circle);
@@ -294,6 +306,9 @@ public sealed class Hud
         var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-172, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
 
         hud.CountDown = UiKit.Label(canvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
+        // Over the countdown, on a canvas of its own so a large interface cannot push it into the buttons.
+        var hintCanvas = UiKit.Canvas(s, "HintCanvas", 2);
+        hud.FirstFightHint = UiKit.Label(hintCanvas, "FirstFightHint", UiKit.Middle, new Vector2(0, 150), new Vector2(900, 48), string.Empty, 36, Palette.StarGold, centered: true);
 
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);
@@ -329,6 +344,7 @@ public sealed class Hud
         UiKit.Label(victory, "TimeLabel", UiKit.Middle, new Vector2(-92, -90), new Vector2(160, 36), "Time", 28, Color.White, TextAlign.Right, centered: true);
         var victoryTime = UiKit.Label(victory, "TimeText", UiKit.Middle, new Vector2(92, -90), new Vector2(160, 36), "0:00", 28, Palette.StarGold, TextAlign.Left, centered: true);
         hud.VictoryHomeButton = UiKit.ButtonFace(victory, "HomeButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
+        var victoryAssist = UiKit.Label(victory, "AssistNote", UiKit.Middle, new Vector2(0, -120), new Vector2(600, 30), string.Empty, 22, Color.FromBytes(170, 210, 255), centered: true);
         var next = UiKit.ButtonFace(victory, "NextStageButton", UiKit.Bottom, new Vector2(120, 56), new Vector2(200, 64), "Next stage", Palette.ButtonGreen);
         hud.VictoryNextStageButton = next.AddComponent<UIButton>();
         var offer = victory.AddComponent<NextStageOffer>();
@@ -360,6 +376,8 @@ public sealed class Hud
         hud.GameOverGems = UiKit.Label(over, "Gems", UiKit.Middle, new Vector2(40, -20), new Vector2(160, 44), "0", 36, Color.White, TextAlign.Left, centered: true);
         hud.GameOverHomeButton = UiKit.ButtonFace(over, "HomeButton", UiKit.Bottom, new Vector2(-120, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
         hud.GameOverRetryButton = UiKit.ButtonFace(over, "RetryButton", UiKit.Bottom, new Vector2(120, 56), new Vector2(200, 64), "Retry", Palette.ButtonGreen).AddComponent<UIButton>();
+        var overAssist = UiKit.Label(over, "AssistNote", UiKit.Middle, new Vector2(0, -70), new Vector2(600, 30), string.Empty, 22, Color.FromBytes(170, 210, 255), centered: true);
+        hud.AssistNotes = new[] { victoryAssist, overAssist };
         over.SetActive(false);
         hud.GameOverPanel = over;
 

@@ -38,6 +38,16 @@ public static class IslandModels
     /// <summary>The whole island in one mesh, decorations included (the title scene's).</summary>
     public static Mesh Build(int stage) => Build(stage, null);
 
+    /// <summary>The island's ground colours: the walkable top, its rim and the two rock shades below.</summary>
+    public static (Color Top, Color Rim, Color Rock, Color RockDark) Colors(int stage) => stage switch
+    {
+        2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
+        3 => (Palette.Sand, Palette.SandDark, Palette.Dirt, Palette.RockDark),
+        4 => (Palette.Jungle, Palette.JungleDark, Palette.Dirt, Palette.RockDark),
+        5 => (Palette.Basalt, Palette.BasaltDark, Palette.BasaltDark, new Color(0.2f, 0.12f, 0.1f)),
+        _ => (Palette.Grass, Palette.GrassDark, Palette.Dirt, Palette.Rock),
+    };
+
     /// <summary>
     /// The island; with <paramref name="props"/> its tall decorations (trees, spires, cacti) go there
     /// instead, each as its own mesh around its base, so the battle can fade the ones that hide the hero.
@@ -46,14 +56,7 @@ public static class IslandModels
     {
         var b = new MeshBuilder();
         var tall = new Tall(b, props);
-        var (top, rim, rock, rockDark) = stage switch
-        {
-            2 => (Palette.Snow, Palette.Ice, Palette.IceDeep, Palette.RockDark),
-            3 => (Palette.Sand, Palette.SandDark, Palette.Dirt, Palette.RockDark),
-            4 => (Palette.Jungle, Palette.JungleDark, Palette.Dirt, Palette.RockDark),
-            5 => (Palette.Basalt, Palette.BasaltDark, Palette.BasaltDark, new Color(0.2f, 0.12f, 0.1f)),
-            _ => (Palette.Grass, Palette.GrassDark, Palette.Dirt, Palette.Rock),
-        };
+        var (top, rim, rock, rockDark) = Colors(stage);
         var (lip, side) = Edge(stage);
 
         // Walkable slab: a thin layer of the ground's own colour over a band of earth, so its side never

@@ -19,7 +19,7 @@ public static class LocalizedTexts
 
     private static Entry Code(string korean) => new(korean, SetByCode: true);
 
-    public static readonly IReadOnlyDictionary<string, Entry> Table = new Dictionary<string, Entry>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, Entry> Table = WithMore(new Dictionary<string, Entry>(StringComparer.Ordinal)
     {
         // Logo and title
         { GameInfo.DisplayName, new("보스 아일랜드", FontVer: 2) },
@@ -85,6 +85,7 @@ public static class LocalizedTexts
         { "ISLAND", new("아일랜드", FontVer: 2) },
         { "five bosses, one floating island", new("다섯 보스, 하나의 떠다니는 섬") },
         { "Checking for Google Play Connection", Code("Google Play 연결 확인 중") },
+        { LogoSkip.HINT, new("아무 키나 눌러 계속") },
         { SignInNotice.NOT_SIGNED_IN, Code("로그인하지 않았습니다: 순위표를 보려면 로그인하세요") },
         { "Google Play  Logged in", Code("Google Play  로그인됨") },
         { "Guest Mode  Logged in", Code("게스트 모드  로그인됨") },
@@ -134,6 +135,15 @@ public static class LocalizedTexts
         { "Pause / P", new("일시 정지 / P") },
         { "Pause the battle", new("전투 일시 정지") },
         { "Quit / Esc", new("종료 / Esc") },
+
+        // Replay list
+        { "Replays", new("리플레이") },
+        { "Watch", new("보기") },
+        { "No replays yet:\nevery battle keeps one.", new("아직 리플레이가 없습니다:\n전투마다 하나씩 남습니다.") },
+        { "Victory", Code("승리") },
+        { "Game Over", Code("패배") },
+        { "Unfinished", Code("미완료") },
+        { "This replay cannot be played", Code("이 리플레이는 재생할 수 없습니다") },
         { "Quit the game", new("게임 종료") },
 
         // Store
@@ -217,7 +227,7 @@ public static class LocalizedTexts
         { "Open all stages", new("모든 스테이지 열기") },
         { "Reset save", new("저장 초기화") },
         { "+100 gems +1000 coins", new("보석 +100 코인 +1000") },
-    };
+    });
 
     /// <summary>English → Korean of every entry, for <see cref="LocalizationManager.codeTexts"/>.</summary>
     public static readonly IReadOnlyDictionary<string, string> KoreanByEnglish = BuildKoreanByEnglish();
@@ -253,6 +263,17 @@ public static class LocalizedTexts
         {
             yield return entry.Korean;
         }
+    }
+
+    /// <summary>The texts kept in their own lists (the options and controls panels) join the table; the first entry of a text wins.</summary>
+    private static Dictionary<string, Entry> WithMore(Dictionary<string, Entry> table)
+    {
+        foreach (var kv in OptionTexts.Entries())
+        {
+            table.TryAdd(kv.Key, kv.Value);
+        }
+
+        return table;
     }
 
     private static Dictionary<string, string> BuildKoreanByEnglish()

@@ -108,11 +108,12 @@ public static class TitleMenus
         ui.etcPanel = BuildEtcPanel(builder, ui, audio);
         ui.questPanel = QuestPanel.Build(builder, ui, quests);
         ui.developerPanel = BuildDeveloperPanel(builder, ui);
-        ui.controlPanel = BuildControlPanel(builder, ui);
+        ui.controlPanel = ControlsPanel.Build(builder, ui, audio);
         ui.cloudSavePanel = BuildCloudSavePanel(builder, ui);
         ui.rewardPanel = QuestPanel.BuildRewardBox(builder, ui, quests);
+        var optionsPanel = OptionsPanel.Build(builder, tweens, audio, ui.etcPanel);
 
-        gm.panels = new[] { ui.playPanel, ui.storePanel, ui.statsPanel, ui.etcPanel, ui.questPanel, ui.developerPanel, ui.controlPanel, ui.cloudSavePanel, ui.rewardPanel };
+        gm.panels = new[] { ui.playPanel, ui.storePanel, ui.statsPanel, ui.etcPanel, ui.questPanel, ui.developerPanel, ui.controlPanel, ui.cloudSavePanel, ui.rewardPanel, optionsPanel };
         gm.coinText = coins.ToArray();
         gm.gemText = gems.ToArray();
         gm.crownImage = crowns.ToArray();
@@ -298,23 +299,6 @@ public static class TitleMenus
         UiKit.Label(panel, "Made", UiKit.Middle, new Vector2(50, 60), new Vector2(560, 44), MadeBy, 32, Palette.StarGold, centered: true);
         UiKit.Label(panel, "Body", UiKit.Middle, new Vector2(50, -20), new Vector2(560, 110), "Every model, sound and menu\nis built in code.", 28, Color.White, centered: true);
         UiKit.Label(panel, "Thanks", UiKit.Middle, new Vector2(50, -120), new Vector2(560, 40), "Thank you for playing!", 30, Color.White, centered: true);
-        return panel;
-    }
-
-    private static SceneObject BuildControlPanel(PanelBuilder b, TitleSceneUIManager ui)
-    {
-        var panel = b.Shell("ControlPanel", SettingsSize, "Controls", out var exit, purse: false);
-        ui.controlExitBtn = exit;
-        string[] keys = { "Joystick / WASD", "Attack / J", "Bullet / K", "Dash Attack / L", "Roll / Space", "Pause / P", "Quit / Esc" };
-        string[] what = { "Move the hero", "Three-hit combo", "Shoot a magic bullet", "Charge through the boss", "Roll through an attack", "Pause the battle", "Quit the game" };
-        for (int i = 0; i < keys.Length; i++)
-        {
-            float y = 152 - i * 60;
-            UiKit.Image(panel, $"Key{i}", UiKit.Middle, new Vector2(-190, y), new Vector2(300, 50), Panel2, ImageShape.RoundedRectangle, centered: true).RaycastTarget = false;
-            UiKit.Label(panel, $"KeyText{i}", UiKit.Middle, new Vector2(-190, y), new Vector2(290, 44), keys[i], 28, Palette.StarGold, centered: true);
-            UiKit.Label(panel, $"What{i}", UiKit.Middle, new Vector2(170, y), new Vector2(380, 44), what[i], 28, Color.White, TextAlign.Left, centered: true);
-        }
-
         return panel;
     }
 

@@ -33,6 +33,7 @@ public static class TitleScreens
         var common = CommonUi.Build(s, store);
         TitleMenus.Build(s, store, audio, common);
         CloudSavePanel.Join(s, store, common);
+        ReplayPanel.Join(s);
         OperatorTools.Build(s);
         s.Create(Templates.DevOverlay);
     }

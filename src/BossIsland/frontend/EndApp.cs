@@ -1,3 +1,4 @@
+using BossIsland.Input;
 using Engine.Core;
 using Engine.Input;
 
@@ -16,6 +17,12 @@ public sealed class EndApp : Component
 
     protected override void OnFrame()
     {
+        // While the controls panel waits for a key, Escape gives up the wait instead.
+        if (GameBindings.Of(Loop).Capturing)
+        {
+            return;
+        }
+
         if (Loop.Input.GetKeyDown(Key.Escape) || Loop.Input.GetKey(Key.Escape))
         {
             EndAppPanel?.SetActive(true);

@@ -14,4 +14,8 @@ public enum GameAction
     MenuRight,
     MenuPress,
     ViewPoint,
+    MoveUp,
+    MoveDown,
+    MoveLeft,
+    MoveRight,
 }

@@ -27,7 +27,7 @@ public sealed class InputHintLabel : Component
         shown = device;
         if (label != null)
         {
-            string text = GameBindings.HintFor(action, device);
+            string text = GameBindings.Of(Loop).HintFor(action, device);
             label.Text = text;
             label.FontSize = text.Length > 1 ? 13 : 20;
         }

@@ -42,6 +42,12 @@ public sealed class MenuKeys : Component
     protected override void OnFrame()
     {
         var input = Loop.Input;
+        if (GameBindings.Of(Loop).Capturing)
+        {
+            // The controls panel is waiting for a key to bind: this press is not a menu move.
+            return;
+        }
+
         if (Focused != null && (!Focused.IsAlive || !UINavigation.IsReachable(Loop, Focused)))
         {
             SetFocus(null);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BossIsland.Audio;
 using BossIsland.Battle;
+using BossIsland.Data;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
@@ -10,7 +11,7 @@ using Engine.UI;
 namespace BossIsland.Player;
 
 /// <summary>
-/// The hero's three hearts: takes hits (sound, effect, red flash, knock-back, shake, "Hit!", knock-down),
+/// The hero's hearts (three, or up to six with the extra-hearts assist): takes hits (sound, effect, red flash, knock-back, shake, "Hit!", knock-down),
 /// plays the death with a short slow motion on the last heart, and settles a fall off the island.
 /// <see cref="hitable"/> is the one switch that makes the hero invulnerable.
 /// </summary>
@@ -28,9 +29,12 @@ public sealed class PlayerHealth : Component
     public static bool hitable;
 
     public int health;
+
+    /// <summary>Hearts at the start of the battle: three, or more with the extra-hearts assist.</summary>
+    public int startHealth = GameOptions.DefaultHearts;
     public PhysicsBody? playerRigidBody;
     public Transform? hitPosition;
-    public SceneObject?[] healthIcon = new SceneObject?[3];
+    public SceneObject?[] healthIcon = new SceneObject?[GameOptions.DefaultHearts];
     public SpawnTemplate? hitEffect;
     public PlayerMovement? playerMovement;
     public SceneObject? redPanel;
@@ -40,18 +44,22 @@ public sealed class PlayerHealth : Component
     public SceneObject? TamoFaceIconEyesDead;
 
     private Action? redPanelDone;
+    private bool fewerFlashes;
 
     protected override void OnCreated()
     {
         playerRigidBody ??= GetComponent<PhysicsBody>();
         playerMovement ??= GetComponent<PlayerMovement>();
         redPanelImage ??= redPanel?.GetComponent<UIImage>();
+        var options = GameOptions.Of(Loop);
+        startHealth = options.StartHearts;
+        fewerFlashes = options.FewerFlashes;
     }
 
     protected override void OnFirstRun()
     {
         hitable = true;
-        health = 3;
+        health = startHealth;
     }
 
     /// <summary>An attacker touched the hero: <paramref name="damageTaken"/> hearts, pushed along <paramref name="hitDirection"/>.</summary>
@@ -82,27 +90,27 @@ public sealed class PlayerHealth : Component
             }
         }
 
-        switch (health)
+        // Every heart but the last knocks the hero down; the last one ends the battle.
+        if (health >= 1 && health < startHealth)
         {
-            case 2:
-            case 1:
-                HideIcon(health);
-                DamageTextManager.instance?.DisplayMessageText("Hit!", 1.3f);
-                playerMovement?.Tumble();
-                break;
-            case 0:
-                HideIcon(0);
-                TamoFaceIconEyesAlive?.SetActive(false);
-                TamoFaceIconEyesDead?.SetActive(true);
-                playerMovement?.DeadPlayer();
-                GameSceneGM.instance?.GameOver();
-                break;
+            HideIcon(health);
+            DamageTextManager.instance?.DisplayMessageText("Hit!", 1.3f);
+            playerMovement?.Tumble();
+        }
+        else if (health == 0)
+        {
+            HideIcon(0);
+            TamoFaceIconEyesAlive?.SetActive(false);
+            TamoFaceIconEyesDead?.SetActive(true);
+            playerMovement?.DeadPlayer();
+            GameSceneGM.instance?.GameOver();
         }
     }
 
     private void FlashRedPanel()
     {
-        if (redPanel == null)
+        // With fewer flashes the screen stays as it is; the hearts, the sound and "Hit!" still tell the hit.
+        if (redPanel == null || fewerFlashes)
         {
             return;
         }

@@ -86,6 +86,9 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
     public StepRoutine? comboAtkCoolTimeCoroutine;
     public Camera? cam;
 
+    /// <summary>The player's choice: a roll goes where the keys or the stick point, not where the hero faces.</summary>
+    public bool rollWherePointing;
+
     private Dictionary<string, Action>? animationEvents;
 
     /// <summary>Which actions are ready, announced to the HUD's buttons and cooldown fills.</summary>
@@ -99,6 +102,7 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         footingProbe = GetComponent<HeroFooting>();
         animator = GetComponent<Animator>();
         InitializeTag();
+        rollWherePointing = Data.GameOptions.Of(Loop).RollWherePointing;
     }
 
     public void InitializeTag() => SceneObject.Tag = "Player";
@@ -386,9 +390,39 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         animator?.SetBool("Roll", true);
         StartRoutine(RollBtnCoolTime());
         StartRoutine(EndOfAnimation("Roll", ROLL_DURATION, 0));
+        FacePointedWay();
         SpawnEffect(rollEffectPrefab, 2f);
         playerRigidbody?.AddForce(Transform.Forward * ADDFORCE_DEFAULT);
         SetColliderEnabled(basicAttackSphereCollider, false);
+    }
+
+    /// <summary>
+    /// With roll where you point, a roll goes the way the keys, the stick or the joystick point as it
+    /// starts: the hero turns there at once (so the push and the roll's effect follow); with nothing
+    /// pointed, or the option off, it goes where the hero faces.
+    /// </summary>
+    private void FacePointedWay()
+    {
+        if (!rollWherePointing || (h == 0 && v == 0))
+        {
+            return;
+        }
+
+        var way = SteeringDirection(h, v);
+        if (way == Vector3.Zero)
+        {
+            return;
+        }
+
+        var face = MathUtil.LookRotation(way, Vector3.UnitY);
+        if (playerRigidbody != null)
+        {
+            playerRigidbody.MoveRotation(face);
+        }
+        else
+        {
+            Transform.Rotation = face;
+        }
     }
 
     // ---- step routines -------------------------------------------------------------------------

@@ -6,17 +6,53 @@ namespace BossIsland.Replays;
 
 /// <summary>
 /// The body of a replay: frame after frame, a mask of what changed since the frame before (bit 0 the
-/// time step, bit 1 + i the input channel i), then the changes, each the new value's bits exclusive-or
-/// the old as a variable-length number. An unchanged frame is one byte; the whole is compressed.
+/// time step, bit 1 + i the input channel i), then the changes as variable-length numbers: for bits and
+/// flags the new value exclusive-or the old; for a float that falls on its channel's steps (whole pixels,
+/// stick steps, the window's 0.1 ms frame times) the difference in steps, tagged 1 in the lowest bit,
+/// otherwise its bits, tagged 0. An unchanged frame is one byte; the whole is compressed.
 /// </summary>
+internal static class ReplayCodec
+{
+    /// <summary>The steps per second the window host rounds its frame times to.</summary>
+    public const int StepSteps = 10_000;
+
+    /// <summary>True when the float of <paramref name="bits"/> is exactly <paramref name="q"/> steps of 1/<paramref name="steps"/>.</summary>
+    public static bool TrySteps(uint bits, int steps, out long q)
+    {
+        float f = BitConverter.UInt32BitsToSingle(bits);
+        q = 0;
+        if (!float.IsFinite(f))
+        {
+            return false;
+        }
+
+        double r = Math.Round(f * (double)steps);
+        if (Math.Abs(r) > int.MaxValue)
+        {
+            return false;
+        }
+
+        q = (long)r;
+        return BitConverter.SingleToUInt32Bits(FromSteps(q, steps)) == bits;
+    }
+
+    public static float FromSteps(long q, int steps) => (float)(q / (double)steps);
+
+    public static ulong Zigzag(long d) => (ulong)((d << 1) ^ (d >> 63));
+
+    public static long Unzigzag(ulong z) => (long)(z >> 1) ^ -(long)(z & 1);
+}
+
 internal sealed class ReplayBodyWriter
 {
     private readonly IReadOnlyList<InputChannel> channels;
     private readonly ulong[] last;
+    private readonly long[] lastSteps;
     private readonly ulong[] current;
     private byte[] buffer = new byte[16 * 1024];
     private int length;
     private uint lastStep;
+    private long lastStepSteps;
 
     public ReplayBodyWriter(IReadOnlyList<InputChannel> channels)
     {
@@ -27,6 +63,7 @@ internal sealed class ReplayBodyWriter
 
         this.channels = channels;
         last = new ulong[channels.Count];
+        lastSteps = new long[channels.Count];
         current = new ulong[channels.Count];
     }
 
@@ -59,7 +96,7 @@ internal sealed class ReplayBodyWriter
         WriteNumber(mask);
         if ((mask & 1) != 0)
         {
-            WriteNumber(stepBits ^ lastStep);
+            WriteFloat(stepBits, ReplayCodec.StepSteps, ref lastStepSteps);
             lastStep = stepBits;
         }
 
@@ -67,7 +104,15 @@ internal sealed class ReplayBodyWriter
         {
             if ((mask & (1UL << (i + 1))) != 0)
             {
-                WriteNumber(current[i] ^ last[i]);
+                if (channels[i].Steps > 0)
+                {
+                    WriteFloat((uint)current[i], channels[i].Steps, ref lastSteps[i]);
+                }
+                else
+                {
+                    WriteNumber(current[i] ^ last[i]);
+                }
+
                 last[i] = current[i];
             }
         }
@@ -85,6 +130,19 @@ internal sealed class ReplayBodyWriter
         }
 
         return output.ToArray();
+    }
+
+    private void WriteFloat(uint bits, int steps, ref long lastQ)
+    {
+        if (ReplayCodec.TrySteps(bits, steps, out long q))
+        {
+            WriteNumber((ReplayCodec.Zigzag(q - lastQ) << 1) | 1);
+            lastQ = q;
+        }
+        else
+        {
+            WriteNumber((ulong)bits << 1);
+        }
     }
 
     private void WriteNumber(ulong value)
@@ -105,14 +163,17 @@ internal sealed class ReplayBodyReader
     private readonly byte[] data;
     private readonly IReadOnlyList<InputChannel> channels;
     private readonly ulong[] values;
+    private readonly long[] valueSteps;
     private int position;
     private uint step;
+    private long stepSteps;
 
     private ReplayBodyReader(byte[] data, IReadOnlyList<InputChannel> channels)
     {
         this.data = data;
         this.channels = channels;
         values = new ulong[channels.Count];
+        valueSteps = new long[channels.Count];
     }
 
     public bool AtEnd => position >= data.Length;
@@ -172,13 +233,11 @@ internal sealed class ReplayBodyReader
 
         if ((mask & 1) != 0)
         {
-            if (!TryNumber(out ulong change) || change > uint.MaxValue)
+            if (!TryFloat(ReplayCodec.StepSteps, ref stepSteps, out step))
             {
                 reason = "damaged: a frame's time step does not read";
                 return false;
             }
-
-            step ^= (uint)change;
         }
 
         float s = BitConverter.UInt32BitsToSingle(step);
@@ -195,13 +254,26 @@ internal sealed class ReplayBodyReader
                 continue;
             }
 
-            if (!TryNumber(out ulong change))
+            if (channels[i].Steps > 0)
+            {
+                if (!TryFloat(channels[i].Steps, ref valueSteps[i], out uint bits))
+                {
+                    reason = "truncated: the body ends inside a frame";
+                    return false;
+                }
+
+                values[i] = bits;
+            }
+            else if (TryNumber(out ulong change))
+            {
+                values[i] ^= change;
+            }
+            else
             {
                 reason = "truncated: the body ends inside a frame";
                 return false;
             }
 
-            values[i] ^= change;
             if (!channels[i].IsValid(values[i]))
             {
                 reason = $"damaged: a frame's {channels[i].Name} is out of range";
@@ -221,6 +293,36 @@ internal sealed class ReplayBodyReader
         {
             channels[i].Write(input, values[i]);
         }
+    }
+
+    private bool TryFloat(int steps, ref long lastQ, out uint bits)
+    {
+        bits = 0;
+        if (!TryNumber(out ulong n))
+        {
+            return false;
+        }
+
+        if ((n & 1) == 0)
+        {
+            if (n >> 1 > uint.MaxValue)
+            {
+                return false;
+            }
+
+            bits = (uint)(n >> 1);
+            return true;
+        }
+
+        long q = lastQ + ReplayCodec.Unzigzag(n >> 1);
+        if (Math.Abs(q) > int.MaxValue)
+        {
+            return false;
+        }
+
+        lastQ = q;
+        bits = BitConverter.SingleToUInt32Bits(ReplayCodec.FromSteps(q, steps));
+        return true;
     }
 
     private bool TryNumber(out ulong value)

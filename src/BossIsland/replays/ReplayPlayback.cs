@@ -70,6 +70,9 @@ public sealed class ReplayPlayback : IDisposable
                 prefs?.SetRaw(kv.Key, kv.Value);
             }
 
+            // The choices are read when the loop is made; read them again from the battle's own.
+            GameBoot.ReadPlayerChoices(loop);
+
             var player = loop.AddSystem(new ReplayPlayer(replay));
             loop.FrameTap = player;
             loop.LoadSceneNow(GameScenes.Battle);

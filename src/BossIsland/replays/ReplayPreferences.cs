@@ -1,4 +1,5 @@
 using System.Text.Json;
+using BossIsland.Data;
 using Engine.Storage;
 
 namespace BossIsland.Replays;
@@ -19,6 +20,18 @@ public static class ReplayPreferences
     public static readonly IReadOnlyList<ReplayPreference> Shaping = new ReplayPreference[]
     {
         new("LanguageType"),
+
+        // The assists: a slower battle or more hearts help, and enter no fastest time.
+        new(GameOptions.GameSpeedKey, v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int speed) && GameOptions.IsValidGameSpeed(speed) && speed != GameOptions.MaxGameSpeed),
+        new(GameOptions.StartHeartsKey, v => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int hearts) && hearts > GameOptions.DefaultHearts && hearts <= GameOptions.MaxHearts),
+
+        // Choices that change what the same input does: the roll's direction, the keys, the pad's buttons,
+        // where the HUD's buttons sit, and the camera's shakes (they draw from the battle's random source).
+        new(GameOptions.RollWherePointingKey),
+        new(GameOptions.FewerFlashesKey),
+        new(GameOptions.UiScaleKey),
+        new(Input.GameBindings.KeysPreference),
+        new(Input.GameBindings.PadPreference),
     };
 
     public static ReplayPreference? Find(string key)

@@ -2,10 +2,13 @@ using BossIsland.Battle;
 
 namespace BossIsland.Replays;
 
-/// <summary>What the verifier found: a victory it played itself (stage and timer), or why it ranks nothing.</summary>
-public sealed record ReplayVerdict(bool Verified, int Stage, int Timer, string Reason)
+/// <summary>
+/// What the verifier found: a victory it played itself (stage, the timer in whole seconds and the battle's
+/// game time in milliseconds, pauses left out), or why it ranks nothing.
+/// </summary>
+public sealed record ReplayVerdict(bool Verified, int Stage, int Timer, long Milliseconds, string Reason)
 {
-    public static ReplayVerdict Refused(string reason) => new(false, 0, 0, reason);
+    public static ReplayVerdict Refused(string reason) => new(false, 0, 0, 0, reason);
 }
 
 /// <summary>
@@ -63,7 +66,8 @@ public static class ReplayVerifier
                 return ReplayVerdict.Refused($"does not reproduce its claim (stage {gm.currentStage} at {gm.timer} s played, stage {replay.Stage} at {replay.Timer} s claimed)");
             }
 
-            return new ReplayVerdict(true, gm.currentStage, gm.timer, "verified");
+            long ms = (long)Math.Round((playback.Loop.Clock.TimeExact - replay.Clock.TimeExact) * 1000);
+            return new ReplayVerdict(true, gm.currentStage, gm.timer, ms, "verified");
         }
     }
 }

@@ -7,6 +7,7 @@ public sealed class GameClock
     public const float MaxFrameDelta = 1f / 3f;
 
     private float timeScale = 1f;
+    private float gameSpeed = 1f;
 
     /// <summary>Seconds of scaled time of this frame.</summary>
     public float DeltaTime { get; private set; }
@@ -22,6 +23,17 @@ public sealed class GameClock
     {
         get => timeScale;
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>
+    /// The share of real time the game runs at (an assist: 0.5 plays at half speed). Unlike the time scale
+    /// it slows the unscaled time too, so everything, menus and timers included, runs at that pace and a
+    /// time limit counts game seconds; anything outside 0.01..1 is held to that range.
+    /// </summary>
+    public float GameSpeed
+    {
+        get => gameSpeed;
+        set => gameSpeed = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.01f, 1f);
     }
 
     /// <summary>Scaled seconds since the game started.</summary>
@@ -63,7 +75,7 @@ public sealed class GameClock
             realDelta = 0;
         }
 
-        UnscaledDeltaTime = Math.Min(realDelta, MaxFrameDelta);
+        UnscaledDeltaTime = Math.Min(realDelta, MaxFrameDelta) * gameSpeed;
         DeltaTime = UnscaledDeltaTime * timeScale;
         FrameCount++;
         UnscaledTimeExact += UnscaledDeltaTime;

@@ -42,6 +42,11 @@ public sealed class HeadlessHost
 
     internal static bool LimitReached(FrameLoop loop, HostOptions options, long frames)
     {
+        if (options.Interrupt?.Invoke() == true)
+        {
+            return true;
+        }
+
         if (options.FrameLimit is long maxFrames && frames >= maxFrames)
         {
             return true;

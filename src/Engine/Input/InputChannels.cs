@@ -9,15 +9,22 @@ public sealed class InputChannel
     private readonly Action<InputState, ulong> write;
     private readonly Func<ulong, bool> valid;
 
-    public InputChannel(string name, Func<InputState, ulong> read, Action<InputState, ulong> write, Func<ulong, bool> valid)
+    public InputChannel(string name, Func<InputState, ulong> read, Action<InputState, ulong> write, Func<ulong, bool> valid, int steps = 0)
     {
         Name = name;
         this.read = read;
         this.write = write;
         this.valid = valid;
+        Steps = steps;
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// For a channel that holds a float: the steps per unit its values usually fall on (whole pixels,
+    /// the pad's stick steps), which a replay stores as small differences; 0 for bits and flags.
+    /// </summary>
+    public int Steps { get; }
 
     /// <summary>False for a value no host writes (a file that says otherwise is damaged or hostile).</summary>
     public bool IsValid(ulong value) => valid(value);
@@ -42,15 +49,15 @@ public static class InputChannels
         new("pad", s => s.HeldPadBits, (s, v) => s.HeldPadBits = v, PadBits),
         new("padPresses", s => s.PressedPadBits, (s, v) => s.PressedPadBits = v, PadBits),
         new("padConnected", s => Flag(s.GamepadConnected), (s, v) => s.GamepadConnected = v != 0, IsFlag),
-        new("leftStickX", s => Bits(s.LeftStick.X), (s, v) => s.LeftStick = new Vector2(Single(v), s.LeftStick.Y), v => InRange(v, -4f, 4f)),
-        new("leftStickY", s => Bits(s.LeftStick.Y), (s, v) => s.LeftStick = new Vector2(s.LeftStick.X, Single(v)), v => InRange(v, -4f, 4f)),
-        new("rightStickX", s => Bits(s.RightStick.X), (s, v) => s.RightStick = new Vector2(Single(v), s.RightStick.Y), v => InRange(v, -4f, 4f)),
-        new("rightStickY", s => Bits(s.RightStick.Y), (s, v) => s.RightStick = new Vector2(s.RightStick.X, Single(v)), v => InRange(v, -4f, 4f)),
-        new("pointerX", s => Bits(s.PointerPosition.X), (s, v) => s.PointerPosition = new Vector2(Single(v), s.PointerPosition.Y), v => InRange(v, -MaxPixels, MaxPixels)),
-        new("pointerY", s => Bits(s.PointerPosition.Y), (s, v) => s.PointerPosition = new Vector2(s.PointerPosition.X, Single(v)), v => InRange(v, -MaxPixels, MaxPixels)),
+        new("leftStickX", s => Bits(s.LeftStick.X), (s, v) => s.LeftStick = new Vector2(Single(v), s.LeftStick.Y), v => InRange(v, -4f, 4f), StickSteps),
+        new("leftStickY", s => Bits(s.LeftStick.Y), (s, v) => s.LeftStick = new Vector2(s.LeftStick.X, Single(v)), v => InRange(v, -4f, 4f), StickSteps),
+        new("rightStickX", s => Bits(s.RightStick.X), (s, v) => s.RightStick = new Vector2(Single(v), s.RightStick.Y), v => InRange(v, -4f, 4f), StickSteps),
+        new("rightStickY", s => Bits(s.RightStick.Y), (s, v) => s.RightStick = new Vector2(s.RightStick.X, Single(v)), v => InRange(v, -4f, 4f), StickSteps),
+        new("pointerX", s => Bits(s.PointerPosition.X), (s, v) => s.PointerPosition = new Vector2(Single(v), s.PointerPosition.Y), v => InRange(v, -MaxPixels, MaxPixels), 1),
+        new("pointerY", s => Bits(s.PointerPosition.Y), (s, v) => s.PointerPosition = new Vector2(s.PointerPosition.X, Single(v)), v => InRange(v, -MaxPixels, MaxPixels), 1),
         new("pointerHeld", s => Flag(s.PointerHeld), (s, v) => s.PointerHeld = v != 0, IsFlag),
-        new("screenWidth", s => Bits(s.ScreenSize.X), (s, v) => s.ScreenSize = new Vector2(Single(v), s.ScreenSize.Y), v => InRange(v, 0f, MaxPixels)),
-        new("screenHeight", s => Bits(s.ScreenSize.Y), (s, v) => s.ScreenSize = new Vector2(s.ScreenSize.X, Single(v)), v => InRange(v, 0f, MaxPixels)),
+        new("screenWidth", s => Bits(s.ScreenSize.X), (s, v) => s.ScreenSize = new Vector2(Single(v), s.ScreenSize.Y), v => InRange(v, 0f, MaxPixels), 1),
+        new("screenHeight", s => Bits(s.ScreenSize.Y), (s, v) => s.ScreenSize = new Vector2(s.ScreenSize.X, Single(v)), v => InRange(v, 0f, MaxPixels), 1),
         new("focused", s => Flag(s.WindowFocused), (s, v) => s.WindowFocused = v != 0, IsFlag),
         new("keyboard", s => Flag(s.KeyboardEnabled), (s, v) => s.KeyboardEnabled = v != 0, IsFlag),
     };
@@ -59,10 +66,13 @@ public static class InputChannels
     public static readonly IReadOnlyList<InputChannel> Carried = new InputChannel[]
     {
         new("pointerHeldLastFrame", s => Flag(s.PointerHeldLastFrame), (s, v) => s.PointerHeldLastFrame = v != 0, IsFlag),
-        new("lastPointerX", s => Bits(s.LastPointerPosition.X), (s, v) => s.LastPointerPosition = new Vector2(Single(v), s.LastPointerPosition.Y), v => InRange(v, -MaxPixels, MaxPixels)),
-        new("lastPointerY", s => Bits(s.LastPointerPosition.Y), (s, v) => s.LastPointerPosition = new Vector2(s.LastPointerPosition.X, Single(v)), v => InRange(v, -MaxPixels, MaxPixels)),
+        new("lastPointerX", s => Bits(s.LastPointerPosition.X), (s, v) => s.LastPointerPosition = new Vector2(Single(v), s.LastPointerPosition.Y), v => InRange(v, -MaxPixels, MaxPixels), 1),
+        new("lastPointerY", s => Bits(s.LastPointerPosition.Y), (s, v) => s.LastPointerPosition = new Vector2(s.LastPointerPosition.X, Single(v)), v => InRange(v, -MaxPixels, MaxPixels), 1),
         new("lastDevice", s => (ulong)s.LastDeviceCarried, (s, v) => s.LastDeviceCarried = v == (ulong)InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.KeyboardAndMouse, IsFlag),
     };
+
+    /// <summary>The steps of a stick's travel the window host rounds to (a pad reports about as many).</summary>
+    public const int StickSteps = 4096;
 
     /// <summary>No window or pointer reaches this far (in pixels).</summary>
     private const float MaxPixels = 65536f;

@@ -47,6 +47,17 @@ public sealed partial class InputState
         set => LastDevice = value;
     }
 
+    /// <summary>
+    /// Takes what is held now as held since before this frame: nothing counts as pressed, so a key or
+    /// click that ended something else (a replay left with Escape) does not act again here.
+    /// </summary>
+    public void ForgetPresses()
+    {
+        Array.Clear(pressedSinceLastFrame);
+        Array.Clear(padPressedSinceLastFrame);
+        pointerHeldLastFrame = PointerHeld;
+    }
+
     private static ulong ToBits(bool[] flags)
     {
         ulong bits = 0;

@@ -127,7 +127,7 @@ public sealed partial class InputState
     }
 
     /// <summary>
-    /// -1, 0 or 1 for "Horizontal" (A/D, arrows) and "Vertical" (S/W, arrows); while no key of the axis
+    /// -1, 0 or 1 for "Horizontal" (A/D, arrows, unless rebound) and "Vertical" (S/W, arrows); while no key of the axis
     /// is held, a connected pad's left stick (past its dead zone) steers through the same axis, from -1 to 1.
     /// </summary>
     public float GetAxisRaw(string axis)
@@ -139,8 +139,8 @@ public sealed partial class InputState
 
         float keys = axis switch
         {
-            "Horizontal" => Axis(Key.D, Key.Right) - Axis(Key.A, Key.Left),
-            "Vertical" => Axis(Key.W, Key.Up) - Axis(Key.S, Key.Down),
+            "Horizontal" => Axis(axisKeys[0], axisKeys[1]) - Axis(axisKeys[2], axisKeys[3]),
+            "Vertical" => Axis(axisKeys[4], axisKeys[5]) - Axis(axisKeys[6], axisKeys[7]),
             _ => 0,
         };
         if (keys != 0 || !GamepadConnected)
@@ -159,7 +159,23 @@ public sealed partial class InputState
 
     private bool IsKnown(Key key) => (uint)key < (uint)held.Length;
 
-    private float Axis(Key a, Key b) => held[(int)a] || held[(int)b] ? 1f : 0f;
+    private float Axis(Key a, Key b) => (a != Key.None && IsKnown(a) && held[(int)a]) || (b != Key.None && IsKnown(b) && held[(int)b]) ? 1f : 0f;
+
+    /// <summary>The keys of the raw axes: right, left, up and down, two each (<see cref="Key.None"/> for none).</summary>
+    private readonly Key[] axisKeys = { Key.D, Key.Right, Key.A, Key.Left, Key.W, Key.Up, Key.S, Key.Down };
+
+    /// <summary>Sets which keys steer the raw axes (the player's own bindings); <see cref="Key.None"/> leaves a slot empty.</summary>
+    public void SetAxisKeys(Key right, Key rightAlt, Key left, Key leftAlt, Key up, Key upAlt, Key down, Key downAlt)
+    {
+        axisKeys[0] = right;
+        axisKeys[1] = rightAlt;
+        axisKeys[2] = left;
+        axisKeys[3] = leftAlt;
+        axisKeys[4] = up;
+        axisKeys[5] = upAlt;
+        axisKeys[6] = down;
+        axisKeys[7] = downAlt;
+    }
 
     internal void BeginFrame()
     {

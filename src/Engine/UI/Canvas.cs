@@ -21,6 +21,16 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw over lower ones.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// How much larger than the window's own scaling the layout draws (the player's interface size; 1 is
+    /// none). It never shrinks the layout and, with <see cref="MinimumUnits"/>, grows it only while that
+    /// much of the layout still fits the window.
+    /// </summary>
+    public float ExtraScale { get; set; } = 1f;
+
+    /// <summary>Canvas units the layout needs to fit (zero: no limit); <see cref="ExtraScale"/> stops where they would not.</summary>
+    public Vector2 MinimumUnits { get; set; }
+
     /// <summary>Canvas units to window pixels.</summary>
     public float ScaleFactor(Vector2 screen)
     {
@@ -29,14 +39,31 @@ public sealed class Canvas : Component
             return 1f;
         }
 
+        float window;
         if (ScaleMode == CanvasScaleMode.Expand)
         {
-            return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
+            window = MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
+        }
+        else
+        {
+            float logW = MathF.Log2(screen.X / ReferenceResolution.X);
+            float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
+            window = MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
         }
 
-        float logW = MathF.Log2(screen.X / ReferenceResolution.X);
-        float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2, logW + (logH - logW) * MatchWidthOrHeight);
+        if (!(ExtraScale > 1f) || float.IsInfinity(ExtraScale))
+        {
+            return window;
+        }
+
+        float grown = window * ExtraScale;
+        if (MinimumUnits.X > 0 && MinimumUnits.Y > 0)
+        {
+            float fit = MathF.Min(screen.X / MinimumUnits.X, screen.Y / MinimumUnits.Y);
+            grown = MathF.Max(window, MathF.Min(grown, fit));
+        }
+
+        return grown;
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public class PoolTests
             pool.pools.AddRange(pools);
         });
         w.Loop.LoadSceneNow("Pool");
-        w.Loop.Step(GameFixture.Dt);
+        w.Frame();
         return ObjectPoolingManager.instance!;
     }
 

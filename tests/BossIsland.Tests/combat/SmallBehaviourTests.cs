@@ -75,7 +75,7 @@ public class SmallBehaviourTests
         var o = Load(w, s => { });
         o.Transform.Position = new Vector3(3, height, 4);
         o.AddComponent<FaceTheCamera>();
-        w.Loop.Step(GameFixture.Dt);
+        w.Frame();
         var t = o.Transform;
         Assert.Equal(1f, Vector3.Dot(t.Up, Vector3.UnitY), 4);
         // The camera sits at the origin: forward points horizontally away from it.

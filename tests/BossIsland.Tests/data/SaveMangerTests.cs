@@ -38,7 +38,7 @@ public class SaveMangerTests
         Assert.Equal(new[] { Saved }, world.LogLines);
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
 
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         Assert.Equal(new[] { Saved, Saved }, world.LogLines);
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, store.GetSaveString());
@@ -59,7 +59,7 @@ public class SaveMangerTests
         Assert.Equal(42, store.Coin);
         Assert.Equal(text, store.GetSaveString());
 
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         Assert.Equal(new[] { Loaded, Saved }, world.LogLines);
         Assert.Equal(PlayerDataJsonTests.DefaultJson.Replace("\"coin\":0", "\"coin\":42", StringComparison.Ordinal), File.ReadAllText(DesktopFile(world)));
         Assert.Empty(Directory.GetFiles(Path.Combine(world.Folder, "Saves"), "*.bad-*"));
@@ -70,7 +70,7 @@ public class SaveMangerTests
     {
         using var world = GameFixture.Bare();
         Start(world);
-        world.Loop.Step(GameFixture.Dt); // first run: the auto-save's first save
+        world.Frame(); // first run: the auto-save's first save
         int Saves() => world.Loop.Log.Count(Saved);
         Assert.Equal(2, Saves());
 
@@ -98,7 +98,7 @@ public class SaveMangerTests
     {
         using var world = GameFixture.Bare();
         var store = Start(world);
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         var before = store.GetSaveString();
         int lines = world.LogLines.Length;
 
@@ -154,7 +154,7 @@ public class SaveMangerTests
         Assert.Null(store.GetSaveString());
         Assert.Equal(content, File.ReadAllText(DesktopFile(world))); // untouched until the next save
 
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
         Assert.Equal(Saved, world.LogLines[^1]);
@@ -178,7 +178,7 @@ public class SaveMangerTests
         Assert.Contains("could not be read", line, StringComparison.Ordinal);
         Assert.Equal(0, store.Gem);
 
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         Assert.Equal(good, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
     }
@@ -197,7 +197,7 @@ public class SaveMangerTests
         Assert.All(lines[..3], l => Assert.StartsWith("Save file repaired: ", l, StringComparison.Ordinal));
         Assert.Equal(Loaded, lines[3]);
 
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.StartsWith("{\"coin\":5,\"gem\":0,", File.ReadAllText(DesktopFile(world)), StringComparison.Ordinal);
     }
@@ -211,7 +211,7 @@ public class SaveMangerTests
         world.Loop.DataPath = blocker;
 
         var store = Start(world);
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
 
         Assert.Equal(0, world.Loop.Log.Count(Saved));
         var line = Assert.Single(world.LogLines);
@@ -345,7 +345,7 @@ public class SaveMangerTests
         Assert.Contains("Save file repaired: " + repair, world.LogLines);
         Assert.Equal(Loaded, world.LogLines[^1]);
 
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         Assert.Equal(content, File.ReadAllText(DesktopFile(world) + ".bad-1"));
         Assert.Equal(Saved, world.LogLines[^1]);
     }
@@ -363,7 +363,7 @@ public class SaveMangerTests
         var store = Start(world);
         Assert.Contains("could not be read (not a regular file)", Assert.Single(world.LogLines), StringComparison.Ordinal);
 
-        world.Loop.Step(GameFixture.Dt);
+        world.Frame();
         Assert.False(Engine.Storage.DataFiles.IsRegularFile(DesktopFile(world) + ".bad-1"));
         Assert.Equal(PlayerDataJsonTests.DefaultJson, File.ReadAllText(DesktopFile(world)));
         Assert.Equal(0, store.Coin);

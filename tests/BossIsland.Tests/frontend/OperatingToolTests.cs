@@ -28,7 +28,7 @@ public class OperatingToolTests
         var tools = f.Loop.Scene.FindComponent<OperatingToolManager>()!;
         var canvas = tools.toolCanvas!;
         var saved = f.SavedText;
-        f.Loop.Step(GameFixture.Dt);
+        f.Frame();
         Assert.False(canvas.IsAlive);
         Assert.False(tools.IsAlive);
         Assert.Null(f.Loop.Scene.Find("OperatingToolCanvas"));

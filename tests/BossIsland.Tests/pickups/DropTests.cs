@@ -40,6 +40,24 @@ public class DropTests
     }
 
     [Fact]
+    public void The_spill_belongs_to_the_boss_health_every_blow_starts_one_whoever_lands_it()
+    {
+        using var f = new GameFixture(4).StartBattle(1);
+        f.RunUntil(7f);
+        var spawner = CoinGemManager.instance!;
+        var health = f.Gm.EnemySpawned!.GetComponent<BossIsland.Bosses.EnemyHealth>()!;
+        for (int blow = 0; blow < 3; blow++)
+        {
+            // No attacker at all: the health's own listener starts the spill.
+            spawner.numOfCoinToDrop = -1;
+            health.Hit(1);
+            Assert.InRange(spawner.numOfCoinToDrop, 0, 5);
+        }
+
+        Assert.Equal(0, f.Store.TotalHits);
+    }
+
+    [Fact]
     public void A_later_draw_changes_how_many_coins_a_running_spill_still_drops()
     {
         using var f = new GameFixture(3).StartBattle(1).WithoutBoss();

@@ -16,10 +16,11 @@ internal sealed class HeroBattle : IDisposable
 {
     private readonly GameFixture game;
 
-    public HeroBattle(Action<SaveManger>? record = null, RuntimePlatform platform = RuntimePlatform.Other, bool bindButtons = true)
+    public HeroBattle(Action<SaveManger>? record = null, RuntimePlatform platform = RuntimePlatform.Other, bool bindButtons = true, Action<GameOptions>? options = null)
     {
         game = new GameFixture();
         game.Loop.Platform = platform;
+        options?.Invoke(GameOptions.Of(game.Loop));
         if (record != null)
         {
             game.WithRecord(record);
@@ -63,7 +64,7 @@ internal sealed class HeroBattle : IDisposable
         double end = Loop.Clock.TimeExact + seconds - 1e-4;
         while (Loop.Clock.TimeExact < end)
         {
-            Loop.Step(GameFixture.Dt);
+            game.Frame();
         }
     }
 
@@ -78,7 +79,7 @@ internal sealed class HeroBattle : IDisposable
                 throw new Xunit.Sdk.XunitException($"Condition not met within {limit} s.");
             }
 
-            Loop.Step(GameFixture.Dt);
+            game.Frame();
         }
 
         return (float)(Loop.Clock.TimeExact - start);
@@ -88,7 +89,7 @@ internal sealed class HeroBattle : IDisposable
     public void Tap(Key key)
     {
         Loop.Input.Tap(key);
-        Loop.Step(GameFixture.Dt);
+        game.Frame();
     }
 
     public string SavedText => game.SavedText;

@@ -20,7 +20,7 @@ public class LogoSceneTests
         float start = w.Loop.Clock.Time;
         for (int i = 0; i < 60 * 20 && w.Loop.ActiveSceneName == GameScenes.Logo; i++)
         {
-            w.Loop.Step(GameFixture.Dt);
+            w.Frame();
             if (gm.loginText.IsAlive && gm.loginText.Text != texts[^1])
             {
                 texts.Add(gm.loginText.Text);
