@@ -109,6 +109,12 @@ public class AssistBattleTests
         using var f = Battle(stage, _ => { }, r => r.TotalVictories = victories);
         f.Frames(30);
         Assert.Equal(hint, f.Gm.firstFightHint!.Text);
+
+        // Picked up a pad during the countdown: the next step names its button.
+        f.Loop.Input.GamepadConnected = true;
+        f.Loop.Input.SetPadButton(Engine.Input.PadButton.North, true);
+        f.RunUntil(3.1f);
+        Assert.Equal(hint.Replace("(Space)", "(B)", StringComparison.Ordinal), f.Gm.firstFightHint.Text);
         f.RunUntil(7.5f);
         Assert.Equal(string.Empty, f.Gm.firstFightHint.Text);
     }
