@@ -50,6 +50,18 @@ public class AssistBattleTests
         Assert.Contains("\"startHearts\":5", BattleSummary.Json(f.Loop), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_blow_worth_two_hearts_takes_both_icons()
+    {
+        using var f = Battle(1, o => o.StartHearts = 5);
+        f.WithoutBoss();
+        f.RunUntil(7f);
+        var health = f.Gm.playerHealth!;
+        health.Hit(2, Vector3.UnitZ);
+        Assert.Equal(3, health.health);
+        Assert.Equal(new[] { true, true, true, false, false }, health.healthIcon.Select(i => i!.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(3, 3, 3)]
     [InlineData(2, 3, 2)]
