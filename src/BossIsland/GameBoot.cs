@@ -89,6 +89,7 @@ public static class GameBoot
         {
             var recorder = loop.AddSystem(new Replays.ReplayRecorder(Replays.ReplayLibrary.FolderOf(settings.DataDir), settings.RecordReplayPath));
             loop.FrameTap = recorder;
+            recorder.Kept += (replay, bytes) => Replays.ReplayUpload.Offer(loop, replay, bytes);
         }
 
         var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop), loop.Log.Write);
