@@ -94,6 +94,9 @@ public class HostileFileTests
         ["the record gives a key twice"] = new(
             dir => WriteSave(dir, Record("\"coin\":0", "\"coin\":5,\"gem\":3,\"coin\":9")),
             Game: f => Repaired(f, "keys given more than once, the last value taken: coin, gem", s => Assert.Equal((9, 0), (s.Coin, s.Gem)))),
+        ["a list entry of the record has half a surrogate pair for a key"] = new(
+            dir => WriteSave(dir, Record("{\"ifStagedCleared\":false,", "{\"\\ud800\":1,\"ifStagedCleared\":true,")),
+            Game: f => Repaired(f, "unknown keys ignored: enemyList[0].(a key that is not valid text)", s => Assert.True(s.EnemyList[0].ifStagedCleared))),
         ["the record holds bytes that are not UTF-8"] = new(
             dir => WriteSave(dir, Encoding.UTF8.GetBytes(Record("\"coin\":0", "\"coin\":6").Replace("\"stringAppDismissTime\":\"\"", "\"stringAppDismissTime\":\"~~\"", StringComparison.Ordinal))
                 .Select(b => b == (byte)'~' ? (byte)0xFF : b).ToArray()),
