@@ -20,7 +20,7 @@ public sealed partial class LaunchOptions
         ("--editor", "development build: frame counter, operator tools"),
         ("--bench", "print frame time (median, p99) and bytes allocated per frame at exit"),
         ("--fullscreen", "start in borderless fullscreen (F11 or Alt+Enter switches; the choice is remembered)"),
-        ("--services MODE", "the local game-services emulator: signed-in (default), guest, offline or failing"),
+        ("--services MODE", "the local game-services emulator: signed-in (default), guest, offline or failing; or a services server's http:// or https:// address"),
         ("--language L", "en or ko: store the language before the first scene (the title's language button switches it too)"),
         ("--game-speed P", "assist: battles run at P percent of real time (50 to 100, default 100); kept for the next start"),
         ("--record-replay FILE", "also write each battle's replay to FILE when it ends (the last ones are always kept in DIR/replays/)"),

@@ -48,11 +48,17 @@ public sealed partial class LaunchOptions
     /// <summary>The local game-services emulator's behaviour: signed-in, guest, offline or failing.</summary>
     public string Services { get; private set; } = "signed-in";
 
+    /// <summary>The game-services server that <see cref="Services"/> names (http://… or https://…), or null for an emulator mode.</summary>
+    public Uri? ServicesServer() => IsServerAddress(Services) && Uri.TryCreate(Services, UriKind.Absolute, out var url) ? url : null;
+
+    private static bool IsServerAddress(string? value) =>
+        value != null && (value.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || value.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
+
     public const string Usage =
         "usage: BossIsland.Desktop [--scene LogoScene|TitleScene|GameScene] [--stage N] [--headless] [--seconds T]\n" +
         "                          [--autoplay] [--seed N] [--data-dir DIR] [--screenshot FILE]\n" +
         "                          [--platform desktop|android|iphone] [--editor] [--bench]\n" +
-        "                          [--fullscreen] [--services signed-in|guest|offline|failing]\n" +
+        "                          [--fullscreen] [--services signed-in|guest|offline|failing|URL]\n" +
         "                          [--language en|ko] [--record-replay FILE] [--replay FILE]\n" +
         "                          [--game-speed 50-100]";
 
@@ -157,9 +163,21 @@ public sealed partial class LaunchOptions
                     break;
                 case "--services":
                     var mode = Value();
+                    if (IsServerAddress(mode))
+                    {
+                        if (!Uri.TryCreate(mode, UriKind.Absolute, out var server) || string.IsNullOrEmpty(server.Host) || !string.IsNullOrEmpty(server.Query) || !string.IsNullOrEmpty(server.UserInfo))
+                        {
+                            error = "--services needs a server address such as http://127.0.0.1:5230 (no user, no query)";
+                            return null;
+                        }
+
+                        o.Services = mode!;
+                        break;
+                    }
+
                     if (!Engine.Services.LocalGameServices.TryParseMode(mode, out _))
                     {
-                        error = "--services needs signed-in, guest, offline or failing";
+                        error = "--services needs signed-in, guest, offline, failing or a server's http:// or https:// address";
                         return null;
                     }
 

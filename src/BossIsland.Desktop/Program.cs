@@ -73,6 +73,7 @@ public static partial class Program
             Editor = options.Editor,
             Autoplay = options.Autoplay,
             Services = Engine.Services.LocalGameServices.TryParseMode(options.Services, out var services) ? services : default,
+            ServicesUrl = options.ServicesServer(),
             LogSink = Console.WriteLine,
             RecordReplayPath = options.RecordReplay != null ? Path.GetFullPath(options.RecordReplay) : null,
         };

@@ -42,6 +42,12 @@ public sealed class BootSettings
     /// <summary>How the local game-services emulator behaves (the launch option --services).</summary>
     public LocalServicesMode Services { get; init; } = LocalServicesMode.SignedIn;
 
+    /// <summary>A game-services server to sign in to instead of the emulator (the launch option --services URL).</summary>
+    public Uri? ServicesUrl { get; init; }
+
+    /// <summary>The name a first sign-in to a server gives the account; null takes BOSSISLAND_PLAYER_NAME, else "Player" and a number.</summary>
+    public string? PlayerName { get; init; }
+
     /// <summary>The user's data folder: $XDG_DATA_HOME/BossIsland or ~/.local/share/BossIsland.</summary>
     public static string DefaultDataDir()
     {
@@ -83,6 +89,7 @@ public static class GameBoot
         {
             var recorder = loop.AddSystem(new Replays.ReplayRecorder(Replays.ReplayLibrary.FolderOf(settings.DataDir), settings.RecordReplayPath));
             loop.FrameTap = recorder;
+            recorder.Kept += (replay, bytes) => Replays.ReplayUpload.Offer(loop, replay, bytes);
         }
 
         var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop), loop.Log.Write);
@@ -93,6 +100,13 @@ public static class GameBoot
         ReadPlayerChoices(loop);
         var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
         loop.SetService<IGameServicesClient>(services);
+        if (settings.ServicesUrl != null)
+        {
+            // A services server takes the emulator's place; the emulator's folder still gets its tidying below.
+            var server = loop.AddSystem(new HttpGameServices(settings.ServicesUrl, Path.Combine(settings.DataDir, "services"), Services.GooglePlayManager.Boards,
+                settings.PlayerName ?? Environment.GetEnvironmentVariable("BOSSISLAND_PLAYER_NAME")));
+            loop.SetService<IGameServicesClient>(server);
+        }
 
         // Writes of a game killed mid-save leave their temporary files behind; no running game owns them.
         Data.SaveManger.RemoveStaleTemporaries(loop);

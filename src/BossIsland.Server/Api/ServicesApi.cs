@@ -227,6 +227,7 @@ public static class ServicesApi
         ctx.Response.Headers.ETag = Quote(slot.Version);
         ctx.Response.Headers["X-Played-Time-Ms"] = slot.PlayedTimeMs.ToString(CultureInfo.InvariantCulture);
         ctx.Response.Headers.CacheControl = "no-store";
+        ctx.Response.Headers.LastModified = DateTimeOffset.FromUnixTimeMilliseconds(slot.UpdatedMs).ToString("R", CultureInfo.InvariantCulture);
         return Results.Bytes(slot.Data, "application/octet-stream");
     }
 

@@ -10,7 +10,7 @@ public readonly record struct Standing(long Best, long Rank);
 public sealed record BoardRow(long Rank, string DisplayName, long Score);
 
 /// <summary>A saved-game slot's content and its version.</summary>
-public sealed record SlotRow(byte[] Data, long PlayedTimeMs, long Version);
+public sealed record SlotRow(byte[] Data, long PlayedTimeMs, long Version, long UpdatedMs);
 
 /// <summary>
 /// Where the server keeps players, boards and slots. Every write is one transaction; a report and

@@ -205,7 +205,7 @@ public abstract class SqlServicesStore : IServicesStore
     public async Task<SlotRow?> ReadSlotAsync(string playerId, string name, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, null, "SELECT data, played_ms, version FROM slots WHERE player_id = @p AND name = @n");
+        await using var cmd = Command(c, null, "SELECT data, played_ms, version, updated_ms FROM slots WHERE player_id = @p AND name = @n");
         Add(cmd, "p", playerId);
         Add(cmd, "n", name);
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -215,7 +215,7 @@ public abstract class SqlServicesStore : IServicesStore
         }
 
         var data = r.IsDBNull(0) ? Array.Empty<byte>() : (byte[])r.GetValue(0);
-        return new SlotRow(data, r.GetInt64(1), r.GetInt64(2));
+        return new SlotRow(data, r.GetInt64(1), r.GetInt64(2), r.GetInt64(3));
     }
 
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql)

@@ -7,7 +7,7 @@ namespace BossIsland.Frontend;
 
 /// <summary>
 /// The logo scene's director: fixes the frame rate, marks the coming title visit as the first of
-/// the run, signs the player in on phones and in the editor, walks the status line through its
+/// the run, signs the player in on phones, in the editor and with a services server, walks the status line through its
 /// texts and hands over to the title scene through the scene transition.
 /// </summary>
 public sealed class LogoSceneGM : Component
@@ -44,7 +44,7 @@ public sealed class LogoSceneGM : Component
     public IEnumerator<Wait> StartLogin()
     {
         yield return Wait.ForSeconds(1.5f);
-        if (Loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone || Loop.IsEditor)
+        if (PlayGames.SignsIn(Loop))
         {
             SetText(CHECKING);
             if (googlePlayManager != null && googlePlayManager.IsAlive)

@@ -12,7 +12,7 @@ namespace BossIsland.Player;
 /// gems they paid), then enters the highest open stage from the stage list. Every press goes through
 /// a button a finger could reach.
 /// </summary>
-public sealed class TitleAutoPilot : Component
+public sealed partial class TitleAutoPilot : Component
 {
     /// <summary>Time between two presses, like a person reading the screen.</summary>
     public const float PressGap = 0.45f;
@@ -48,6 +48,14 @@ public sealed class TitleAutoPilot : Component
             Step = "touch to start";
             MenuFinger.Press(ui.touchToStartBtn);
             yield return Wait.ForSeconds(1.2f);
+        }
+
+        // With a services server: the scores and the record go up after every battle (a successful
+        // cloud save reloads the title, and the pilot starts over with nothing left to send).
+        var services = ServicesRound();
+        while (services.MoveNext())
+        {
+            yield return services.Current;
         }
 
         var shop = Shop();

@@ -13,6 +13,12 @@ public static class PlayGames
     /// <summary>The client the host installed, activated or not.</summary>
     public static IGameServicesClient? Installed(FrameLoop loop) => loop.GetService<IGameServicesClient>();
 
+    /// <summary>Whether the installed client is a services server's (the launch option --services URL).</summary>
+    public static bool IsServer(FrameLoop loop) => Installed(loop) is HttpGameServices;
+
+    /// <summary>Whether this run signs in: on phones, in the editor, and wherever a services server is set up (the desktop too).</summary>
+    public static bool SignsIn(FrameLoop loop) => loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone || loop.IsEditor || IsServer(loop);
+
     /// <summary>The activated client, or null before the sign-in has activated it.</summary>
     public static IGameServicesClient? Active(FrameLoop loop)
     {

@@ -46,6 +46,26 @@ public sealed class LeaderboardDisplay
 
     public static LeaderboardDisplay Show(Scene scene, IReadOnlyList<LeaderboardInfo> boards, IReadOnlyDictionary<string, List<LeaderboardScore>> scores, string? playerId)
     {
+        var ranked = new Dictionary<string, IReadOnlyList<LeaderboardRow>>(StringComparer.Ordinal);
+        foreach (var board in boards)
+        {
+            var rows = scores.TryGetValue(board.Id, out var list) ? new List<LeaderboardScore>(list) : new List<LeaderboardScore>();
+            rows.Sort((p, q) => q.Score.CompareTo(p.Score));
+            var shown = new List<LeaderboardRow>(rows.Count);
+            for (int i = 0; i < rows.Count; i++)
+            {
+                shown.Add(new LeaderboardRow(i + 1, rows[i].DisplayName, rows[i].Score, rows[i].PlayerId == playerId));
+            }
+
+            ranked[board.Id] = shown;
+        }
+
+        return ShowRanked(scene, boards, ranked);
+    }
+
+    /// <summary>Shows rows ranked elsewhere (a services server's answer), best first, as they come.</summary>
+    public static LeaderboardDisplay ShowRanked(Scene scene, IReadOnlyList<LeaderboardInfo> boards, IReadOnlyDictionary<string, IReadOnlyList<LeaderboardRow>> ranked)
+    {
         var root = scene.CreateObject("LeaderboardDisplay");
         root.AddComponent<Canvas>().SortOrder = 40;
         root.AddComponent<RectTransform>().Stretch();
@@ -64,8 +84,7 @@ public sealed class LeaderboardDisplay
             lines.Add(board.Title);
             Box(panel, board.Title + "Card", new Vector2(x, -20), new Vector2(430, 400), new Color(1, 1, 1, 0.06f), ImageShape.RoundedRectangle);
             Text(panel, board.Title, new Vector2(x, 150), new Vector2(410, 44), board.Title, 34, Accent, TextAlign.Center);
-            var rows = scores.TryGetValue(board.Id, out var list) ? new List<LeaderboardScore>(list) : new List<LeaderboardScore>();
-            rows.Sort((p, q) => q.Score.CompareTo(p.Score));
+            var rows = ranked.TryGetValue(board.Id, out var list) ? list : Array.Empty<LeaderboardRow>();
             if (rows.Count == 0)
             {
                 Text(panel, "Empty", new Vector2(x, 60), new Vector2(410, 36), "No scores yet", 26, new Color(1, 1, 1, 0.6f), TextAlign.Center);
@@ -76,8 +95,8 @@ public sealed class LeaderboardDisplay
             {
                 var r = rows[i];
                 float y = 95 - i * 40;
-                var color = r.PlayerId == playerId ? Mine : Color.White;
-                var rank = (i + 1).ToString(CultureInfo.InvariantCulture) + ".  " + r.DisplayName;
+                var color = r.IsLocalPlayer ? Mine : Color.White;
+                var rank = r.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + r.DisplayName;
                 var score = r.Score.ToString(CultureInfo.InvariantCulture);
                 Text(panel, "Name" + i, new Vector2(x - 40, y), new Vector2(320, 34), rank, 26, color, TextAlign.Left);
                 Text(panel, "Score" + i, new Vector2(x + 150, y), new Vector2(100, 34), score, 26, color, TextAlign.Right);

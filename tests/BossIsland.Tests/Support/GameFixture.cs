@@ -39,6 +39,8 @@ internal sealed partial class GameFixture : IDisposable
                 Platform = settings.Platform,
                 Editor = settings.Editor,
                 Services = settings.Services,
+                ServicesUrl = settings.ServicesUrl,
+                PlayerName = settings.PlayerName,
             });
         Loop.RegisterScene("Boot", s => s.CreateObject("SaveManager").AddComponent<SaveManger>());
     }
@@ -52,7 +54,9 @@ internal sealed partial class GameFixture : IDisposable
         LocalServicesMode Services = LocalServicesMode.SignedIn,
         bool Bare = false,
         float FrameTime = Dt,
-        Action<string>? Plant = null);
+        Action<string>? Plant = null,
+        Uri? ServicesUrl = null,
+        string? PlayerName = null);
 
     /// <summary>An empty loop (no engine systems, no scenes) for a component tried on its own.</summary>
     public static GameFixture Bare(int seed = 1) => new(new Settings(seed, Bare: true));
