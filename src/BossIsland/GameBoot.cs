@@ -103,7 +103,7 @@ public static class GameBoot
         if (settings.ServicesUrl != null)
         {
             // A services server takes the emulator's place; the emulator's folder still gets its tidying below.
-            var server = loop.AddSystem(new HttpGameServices(settings.ServicesUrl, Path.Combine(settings.DataDir, "services"), Services.GooglePlayManager.Boards,
+            var server = loop.AddSystem(new HttpGameServices(settings.ServicesUrl, Path.Combine(settings.DataDir, "services"), Replays.ReplayUpload.ServerBoards,
                 settings.PlayerName ?? Environment.GetEnvironmentVariable("BOSSISLAND_PLAYER_NAME")));
             loop.SetService<IGameServicesClient>(server);
         }

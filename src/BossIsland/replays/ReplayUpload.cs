@@ -12,6 +12,13 @@ namespace BossIsland.Replays;
 /// </summary>
 public static class ReplayUpload
 {
+    /// <summary>The stage-N-fastest boards a services server keeps from verified replays.</summary>
+    public static readonly IReadOnlyList<LeaderboardInfo> FastestBoards = Enumerable.Range(1, StageRules.StageCount)
+        .Select(n => new LeaderboardInfo($"stage-{n}-fastest", $"Stage {n} fastest", IsTime: true)).ToArray();
+
+    /// <summary>What the leaderboard panel shows with a services server: the game's two boards, then the five fastest.</summary>
+    public static readonly IReadOnlyList<LeaderboardInfo> ServerBoards = GooglePlayManager.Boards.Concat(FastestBoards).ToArray();
+
     /// <summary>Why <paramref name="replay"/> is not sent; null when it is one to send.</summary>
     public static string? WhyNot(ReplayFile replay) =>
         !replay.IsVictory ? "no victory"

@@ -43,7 +43,7 @@ public sealed class HonestVictory
     internal List<string> UploadLog { get; }
 
     /// <summary>Tilts the stick towards the boss as the camera sees it and swings when close.</summary>
-    private static void Steer(GameFixture f, InputState input, int frame)
+    internal static void Steer(GameFixture f, InputState input, int frame)
     {
         input.GamepadConnected = true;
         var hero = f.Loop.Scene.FindComponent<PlayerMovement>()!.Transform.Position;
