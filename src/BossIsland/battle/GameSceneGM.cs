@@ -85,6 +85,8 @@ public sealed class GameSceneGM : Component
         var options = GameOptions.Of(Loop);
         gameSpeed = options.GameSpeed;
         startHearts = options.StartHearts;
+        // The clock's texts are made with the scene, not in the battle's first second.
+        _ = TimerText.Format(0);
     }
 
     protected override void OnFirstRun()

@@ -6,9 +6,10 @@ namespace Engine.Core;
 /// <summary>
 /// Compiles the game's methods on a background thread at start-up, while the window opens and the
 /// first scene is built, so the first frame finds its code already compiled instead of compiling
-/// it on the game thread, and runs the types' static constructors (the static tables they build) so
-/// they are not built on first use in a frame. Generic methods (compiled per use) and anything that
-/// refuses are skipped; the optimised recompiling of hot methods goes on as usual.
+/// it on the game thread. Static constructors are left to run where the game first needs them: run
+/// from here, beside the scene being built, two of them that use each other could meet half made.
+/// Generic methods (compiled per use) and anything that refuses are skipped; the optimised
+/// recompiling of hot methods goes on as usual.
 /// </summary>
 public static class CodeWarmup
 {
@@ -42,7 +43,7 @@ public static class CodeWarmup
         return compiled;
     }
 
-    /// <summary>Runs the static constructors of <paramref name="types"/> and compiles their methods; the number of methods compiled.</summary>
+    /// <summary>Compiles the methods of <paramref name="types"/>; the number of methods compiled.</summary>
     public static int Compile(IReadOnlyList<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);
@@ -53,16 +54,6 @@ public static class CodeWarmup
             if (type.IsGenericTypeDefinition || type.IsInterface)
             {
                 continue;
-            }
-
-            // Static tables (built by a type's static constructor) are made here too, not on first use in a frame.
-            try
-            {
-                RuntimeHelpers.RunClassConstructor(type.TypeHandle);
-            }
-            catch (TypeInitializationException)
-            {
-                // It fails the same way where the game first uses it.
             }
 
             foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
