@@ -89,6 +89,7 @@ public static class GameBoot
         {
             var recorder = loop.AddSystem(new Replays.ReplayRecorder(Replays.ReplayLibrary.FolderOf(settings.DataDir), settings.RecordReplayPath));
             loop.FrameTap = recorder;
+            recorder.Kept += (replay, bytes) => Replays.ReplayUpload.Offer(loop, replay, bytes);
         }
 
         var obscured = new ObscuredPreferenceStore(Path.Combine(settings.DataDir, "obscured-prefs.json"), settings.PreferenceKey ?? InstallationKey(settings.DataDir, loop), loop.Log.Write);
@@ -102,7 +103,7 @@ public static class GameBoot
         if (settings.ServicesUrl != null)
         {
             // A services server takes the emulator's place; the emulator's folder still gets its tidying below.
-            var server = loop.AddSystem(new HttpGameServices(settings.ServicesUrl, Path.Combine(settings.DataDir, "services"), Services.GooglePlayManager.Boards,
+            var server = loop.AddSystem(new HttpGameServices(settings.ServicesUrl, Path.Combine(settings.DataDir, "services"), Replays.ReplayUpload.ServerBoards,
                 settings.PlayerName ?? Environment.GetEnvironmentVariable("BOSSISLAND_PLAYER_NAME")));
             loop.SetService<IGameServicesClient>(server);
         }

@@ -5,7 +5,7 @@ namespace Engine.RaylibBackend;
 /// <summary>Engine meshes uploaded once, keyed by <see cref="Rendering.Mesh.Id"/>, unloaded when the cache is cleared.</summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    private readonly Dictionary<int, Raylib_cs.Mesh[]> uploaded = new();
+    private readonly Dictionary<int, Raylib_cs.Mesh[]> uploaded = new(1024);
     private readonly EngineLog log;
 
     public GpuMeshCache(EngineLog log) => this.log = log;

@@ -19,7 +19,7 @@ internal sealed class ScenePass : IDisposable
 
     // Sized for a busy fight up front so that a frame with more on screen than before allocates nothing.
     private readonly List<MeshRenderer> renderers = new(1024);
-    private readonly List<TransparentDraw> transparent = new(128);
+    private readonly List<TransparentDraw> transparent = new(512);
     private readonly GpuMeshCache meshes;
     private readonly LitShader shader;
     private readonly EffectsPass effects = new();
@@ -144,8 +144,8 @@ internal sealed class ScenePass : IDisposable
     // This frame's opaque draws, chained by mesh and material: plain structs in lists and a
     // dictionary that keep their capacity, so grouping allocates nothing once warm.
     private readonly List<PendingDraw> pending = new(1024);
-    private readonly Dictionary<InstanceKey, (int Head, int Tail, int Count)> chains = new(256);
-    private readonly List<InstanceKey> chainOrder = new(256);
+    private readonly Dictionary<InstanceKey, (int Head, int Tail, int Count)> chains = new(1024);
+    private readonly List<InstanceKey> chainOrder = new(1024);
     private Matrix4x4[] models = new Matrix4x4[256];
 
     /// <summary>Lets go of the meshes and materials of a scene that is going.</summary>

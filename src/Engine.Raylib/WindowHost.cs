@@ -58,29 +58,44 @@ public sealed partial class WindowHost : IDisposable
             return glyphs;
         });
         RaylibRenderer? renderer = null;
+        Task<RaylibAudio>? audioOpening = null;
         var window = RaylibWindow.TryOpen(options, out error);
         var glyphSet = glyphsReady.GetAwaiter().GetResult();
         if (window != null)
         {
+            // The sound device opens beside the renderer (after the window, whose opening sets the library's log level).
+            audioOpening = Task.Run(() => RaylibAudio.Open(loop.Log));
             renderer = RaylibRenderer.TryCreate(window, loop.Log, glyphSet, out error);
         }
 
         // Whatever happened, the loop is the scene builder's until it is done (its faults surface here).
-        sceneBuilding?.GetAwaiter().GetResult();
+        try
+        {
+            sceneBuilding?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            audioOpening?.GetAwaiter().GetResult().Dispose();
+            renderer?.Dispose();
+            window?.Dispose();
+            throw;
+        }
+
         if (window == null)
         {
             return null;
         }
 
+        var audio = audioOpening!.GetAwaiter().GetResult();
         if (renderer == null)
         {
+            audio.Dispose();
             window.Dispose();
             return null;
         }
 
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
-        var audio = RaylibAudio.Open(loop.Log);
         return new WindowHost(loop, window, renderer, audio);
     }
 

@@ -145,7 +145,10 @@ public sealed class ReplayApiTests : IClassFixture<HonestReplay>
         }
 
         var (_, token) = await server.SignUpAsync();
-        using var huge = await Upload(server, token, new byte[ReplayLimits.MaxFileBytes + 1]);
+        // Refused by its declared length before any of it is read (the client waits for the go-ahead, so never sends it).
+        using var request = TestServer.Request(HttpMethod.Post, "/api/v1/replays", token, new ByteArrayContent(new byte[ReplayLimits.MaxFileBytes + 1]));
+        request.Headers.ExpectContinue = true;
+        using var huge = await server.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
     }
 }

@@ -85,6 +85,8 @@ public sealed class GameSceneGM : Component
         var options = GameOptions.Of(Loop);
         gameSpeed = options.GameSpeed;
         startHearts = options.StartHearts;
+        // The clock's texts are made with the scene, not in the battle's first second.
+        _ = TimerText.Format(0);
     }
 
     protected override void OnFirstRun()
@@ -241,7 +243,6 @@ public sealed class GameSceneGM : Component
     private IEnumerator<Wait> CountDown()
     {
         SetCountDown("Get Ready...");
-        SetFirstFightHint(true);
         yield return Wait.ForSeconds(3f);
         SetCountDown("3");
         yield return Wait.ForSeconds(1f);
@@ -274,6 +275,9 @@ public sealed class GameSceneGM : Component
         {
             countDownText.Text = LocalizationManager.Localize(text);
         }
+
+        // Each step names the roll's key afresh, so a player who picks up the pad sees its button.
+        SetFirstFightHint(true);
     }
 
     private IEnumerator<Wait> UpdateTime()

@@ -54,8 +54,12 @@ public static class CloudSavePanel
             return null;
         }
 
+        // In the free strip between the heading and the first row of buttons, on a dark box of its own.
         var notice = holder.AddComponent<SignInNotice>();
-        notice.label = UiKit.Label(etcPanel, "SignInNotice", UiKit.Bottom, new Vector2(0, 28), new Vector2(880, 40), string.Empty, 26, StatusColor);
+        var box = UiKit.Image(etcPanel, "SignInNotice", UiKit.Top, new Vector2(0, -76), new Vector2(760, 40), new Color(0.03f, 0.04f, 0.1f, 0.9f), ImageShape.RoundedRectangle);
+        box.RaycastTarget = false;
+        notice.box = box.SceneObject;
+        notice.label = UiKit.Label(box.SceneObject, "Label", UiKit.Middle, Vector2.Zero, new Vector2(740, 36), string.Empty, 24, StatusColor, centered: true);
         return notice;
     }
 

@@ -14,8 +14,11 @@ public static class GameScenes
     {
         loop.RegisterScene(Logo, s => Paced(s, battle: false, LogoScene.Build));
         loop.RegisterScene(Title, s => Paced(s, battle: false, TitleScreens.BuildTitle));
-        loop.RegisterScene(Battle, s => Paced(s, battle: true, BattleScene.Build));
+        loop.RegisterScene(Battle, BuildBattle);
     }
+
+    /// <summary>The battle scene as the loop builds it (a replay's loop builds it once).</summary>
+    public static void BuildBattle(Scene s) => Paced(s, battle: true, BattleScene.Build);
 
     /// <summary>The game-speed assist slows the battle only; the menus always run at full speed.</summary>
     private static void Paced(Scene s, bool battle, Action<Scene> build)

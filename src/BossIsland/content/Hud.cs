@@ -344,7 +344,7 @@ public sealed class Hud
         UiKit.Label(victory, "TimeLabel", UiKit.Middle, new Vector2(-92, -90), new Vector2(160, 36), "Time", 28, Color.White, TextAlign.Right, centered: true);
         var victoryTime = UiKit.Label(victory, "TimeText", UiKit.Middle, new Vector2(92, -90), new Vector2(160, 36), "0:00", 28, Palette.StarGold, TextAlign.Left, centered: true);
         hud.VictoryHomeButton = UiKit.ButtonFace(victory, "HomeButton", UiKit.Bottom, new Vector2(0, 56), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
-        var victoryAssist = UiKit.Label(victory, "AssistNote", UiKit.Middle, new Vector2(0, -128), new Vector2(600, 30), string.Empty, 22, Color.FromBytes(170, 210, 255), centered: true);
+        var victoryAssist = UiKit.Label(victory, "AssistNote", UiKit.Middle, new Vector2(0, -120), new Vector2(600, 30), string.Empty, 22, Color.FromBytes(170, 210, 255), centered: true);
         var next = UiKit.ButtonFace(victory, "NextStageButton", UiKit.Bottom, new Vector2(120, 56), new Vector2(200, 64), "Next stage", Palette.ButtonGreen);
         hud.VictoryNextStageButton = next.AddComponent<UIButton>();
         var offer = victory.AddComponent<NextStageOffer>();

@@ -154,10 +154,14 @@ public static class IslandModels
             tall.End(1.5f, h + 2.6f);
         }
 
+        // Boulders: props too, so the ones close in front of the camera fade like the trees.
         for (int i = 0; i < 10; i++)
         {
             var p = Rim(i * 36 + 18, Radius - rng.Range(3f, 6f));
-            b.AddSphere(p + new Vector3(0, 0.3f, 0), new Vector3(rng.Range(1f, 2f), rng.Range(0.8f, 1.4f), rng.Range(1f, 2f)), Palette.Rock, null, 8, 5);
+            var size = new Vector3(rng.Range(1f, 2f), rng.Range(0.8f, 1.4f), rng.Range(1f, 2f));
+            var t = tall.Begin(p, out var o);
+            t.AddSphere(p + o + new Vector3(0, 0.3f, 0), size, Palette.Rock, null, 8, 5);
+            tall.End(MathF.Max(size.X, size.Z) / 2, 0.3f + size.Y / 2);
         }
     }
 
@@ -221,7 +225,9 @@ public static class IslandModels
         for (int i = 0; i < 12; i++)
         {
             var p = Rim(i * 30 + 15, Radius - rng.Range(3f, 6f));
-            b.AddCone(p + new Vector3(0, 0.9f, 0), new Vector3(1.6f, 1.8f, 1.6f), Palette.JungleDark, null, 6);
+            var t = tall.Begin(p, out var o);
+            t.AddCone(p + o + new Vector3(0, 0.9f, 0), new Vector3(1.6f, 1.8f, 1.6f), Palette.JungleDark, null, 6);
+            tall.End(0.8f, 1.8f);
         }
     }
 

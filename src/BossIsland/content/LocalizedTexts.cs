@@ -85,6 +85,7 @@ public static class LocalizedTexts
         { "ISLAND", new("아일랜드", FontVer: 2) },
         { "five bosses, one floating island", new("다섯 보스, 하나의 떠다니는 섬") },
         { "Checking for Google Play Connection", Code("Google Play 연결 확인 중") },
+        { LogoSkip.HINT, new("아무 키나 눌러 계속") },
         { SignInNotice.NOT_SIGNED_IN, Code("로그인하지 않았습니다: 순위표를 보려면 로그인하세요") },
         { "Google Play  Logged in", Code("Google Play  로그인됨") },
         { "Guest Mode  Logged in", Code("게스트 모드  로그인됨") },

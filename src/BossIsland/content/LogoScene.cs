@@ -57,6 +57,8 @@ public static class LogoScene
         gm.loginText = status;
         gm.googlePlayManager = services;
         gm.globalManager = common.Transition.SceneObject;
-        gm.SceneObject.AddComponent<LogoSkip>().logo = gm;
+        var skip = gm.SceneObject.AddComponent<LogoSkip>();
+        skip.logo = gm;
+        skip.hint = UiKit.Label(canvas, "SkipHint", UiKit.Bottom, new Vector2(0, 3), new Vector2(760, 24), LogoSkip.HINT, 20, new Color(1, 1, 1, 0.7f), centered: false).SceneObject;
     }
 }

@@ -16,7 +16,7 @@ public static class UiScaling
     /// <summary>Canvas units each layout needs, by canvas name; a canvas not listed grows freely.</summary>
     private static readonly Dictionary<string, Vector2> Needs = new(StringComparer.Ordinal)
     {
-        { "TitleCanvas", new Vector2(1200, 660) },
+        { "TitleCanvas", new Vector2(1080, 610) },
         { "TitlePanelCanvas", new Vector2(1200, 660) },
         { "BattlePanelCanvas", new Vector2(720, 470) },
         { "ControllerCanvas", new Vector2(1000, 560) },

@@ -376,18 +376,18 @@ public static class PlayerDataJson
             case "intelligenceLV": ReadInt(v, name, ref r.intelligenceLV, repairs); break;
             case "weaponList":
                 ReadList(v, name, r.weaponList, WeaponKeys, repairs, keys, static (e, entry, where, rep, k) =>
-                    ReadBool(e, where, "weaponPurchase", ref entry.weaponPurchase, rep, k));
+                    ReadBool(e[0], where, "weaponPurchase", ref entry.weaponPurchase, rep, k));
                 break;
             case "enemyList":
                 ReadList(v, name, r.enemyList, EnemyKeys, repairs, keys, static (e, entry, where, rep, k) =>
                 {
-                    ReadBool(e, where, "ifStagedCleared", ref entry.ifStagedCleared, rep, k);
-                    ReadBool(e, where, "ifPerfectCleared", ref entry.ifPerfectCleared, rep, k);
+                    ReadBool(e[0], where, "ifStagedCleared", ref entry.ifStagedCleared, rep, k);
+                    ReadBool(e[1], where, "ifPerfectCleared", ref entry.ifPerfectCleared, rep, k);
                 });
                 break;
             case "skillList":
                 ReadList(v, name, r.skillList, SkillKeys, repairs, keys, static (e, entry, where, rep, k) =>
-                    ReadBool(e, where, "skillPurchase", ref entry.skillPurchase, rep, k));
+                    ReadBool(e[0], where, "skillPurchase", ref entry.skillPurchase, rep, k));
                 break;
             case "totalHitQuestLv": ReadInt(v, name, ref r.totalHitQuestLv, repairs); break;
             case "totalPlayTimeQuestLv": ReadInt(v, name, ref r.totalPlayTimeQuestLv, repairs); break;
@@ -441,9 +441,10 @@ public static class PlayerDataJson
         repairs.Add($"{name} is {Describe(v)}, not a string; kept it without value");
     }
 
-    private static void ReadBool(JsonElement element, string where, string name, ref bool field, List<string> repairs, KeyNotes keys)
+    // v is the entry's member of that name, or undefined when the entry has none.
+    private static void ReadBool(JsonElement v, string where, string name, ref bool field, List<string> repairs, KeyNotes keys)
     {
-        if (!element.TryGetProperty(name, out var v))
+        if (v.ValueKind == JsonValueKind.Undefined)
         {
             keys.Missing.Add($"{where}.{name}");
             return;
@@ -459,7 +460,7 @@ public static class PlayerDataJson
         }
     }
 
-    private static void ReadList<T>(JsonElement v, string name, List<T> entries, string[] entryKeys, List<string> repairs, KeyNotes keys, Action<JsonElement, T, string, List<string>, KeyNotes> readEntry)
+    private static void ReadList<T>(JsonElement v, string name, List<T> entries, string[] entryKeys, List<string> repairs, KeyNotes keys, Action<JsonElement[], T, string, List<string>, KeyNotes> readEntry)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -486,6 +487,9 @@ public static class PlayerDataJson
             var where = $"{name}[{i}]";
             if (element.ValueKind == JsonValueKind.Object)
             {
+                // The entry's members by key, taken while walking them: a look-up by name would unescape
+                // every key on the way and throw on one that is half a surrogate pair.
+                var values = new JsonElement[entryKeys.Length];
                 int given = 0;
                 foreach (var p in element.EnumerateObject())
                 {
@@ -498,17 +502,20 @@ public static class PlayerDataJson
                     {
                         keys.Unknown.Add(key == DataFiles.CutString ? $"{where}.(an over-long key)" : $"{where}.{key}");
                     }
-                    else if ((given & (1 << k)) != 0)
-                    {
-                        keys.Twice.Add($"{where}.{key}");
-                    }
                     else
                     {
+                        if ((given & (1 << k)) != 0)
+                        {
+                            keys.Twice.Add($"{where}.{key}");
+                        }
+
+                        // The last one is taken, as at the top level.
                         given |= 1 << k;
+                        values[k] = p.Value;
                     }
                 }
 
-                readEntry(element, entries[i], where, repairs, keys);
+                readEntry(values, entries[i], where, repairs, keys);
             }
             else
             {

@@ -29,7 +29,8 @@ public sealed class FPSDisplay : Component
 
     protected override void OnFrame()
     {
-        deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+        // Real frames per second: the game-speed assist slows the unscaled time too, so take it back out.
+        deltaTime += (Time.UnscaledDeltaTime / Time.GameSpeed - deltaTime) * 0.1f;
         if (deltaTime <= 0 || fpsDisplayTxt == null)
         {
             return;

@@ -13,11 +13,17 @@ public sealed class LogoSkip : Component
 {
     public LogoSceneGM? logo;
 
+    /// <summary>"Press any key" under the status line, shown while a press would pass the logo.</summary>
+    public SceneObject? hint;
+
+    public const string HINT = "Press any key to continue";
+
     private static readonly Key[] Ignored = { Key.None, Key.Escape, Key.Alt, Key.F11, Key.Tab };
 
     protected override void OnFirstRun()
     {
         logo ??= GetComponent<LogoSceneGM>();
+        hint?.SetActive(false);
         if (Loop.Platform != RuntimePlatform.Other)
         {
             Enabled = false;
@@ -26,14 +32,20 @@ public sealed class LogoSkip : Component
 
     protected override void OnFrame()
     {
-        if (logo == null || !logo.IsAlive || !logo.SignInAnswered || logo.Leaving || Time.TimeScale <= 0f)
+        bool open = logo != null && logo.IsAlive && logo.SignInAnswered && !logo.Leaving;
+        if (hint != null && hint.IsAlive && hint.ActiveSelf != open)
+        {
+            hint.SetActive(open);
+        }
+
+        if (!open || Time.TimeScale <= 0f)
         {
             return;
         }
 
         if (Pressed(Loop.Input))
         {
-            logo.SkipToTitle();
+            logo!.SkipToTitle();
         }
     }
 

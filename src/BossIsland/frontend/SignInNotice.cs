@@ -17,12 +17,17 @@ public sealed class SignInNotice : Component
 
     public UIText? label;
 
+    /// <summary>What is shown and hidden: the label's box (the label itself when it has none).</summary>
+    public SceneObject? box;
+
     private StepRoutine? hide;
 
-    /// <summary>True while the line is up.</summary>
-    public bool Showing => label != null && label.IsAlive && label.SceneObject.ActiveSelf;
+    private SceneObject? Shown => box ?? label?.SceneObject;
 
-    protected override void OnFirstRun() => label?.SceneObject.SetActive(false);
+    /// <summary>True while the line is up.</summary>
+    public bool Showing => Shown is { IsAlive: true, ActiveSelf: true };
+
+    protected override void OnFirstRun() => Shown?.SetActive(false);
 
     /// <summary>Shows the line (again) for <see cref="ShowSeconds"/>.</summary>
     public void Show()
@@ -33,7 +38,7 @@ public sealed class SignInNotice : Component
         }
 
         label.Text = LocalizationManager.Localize(NOT_SIGNED_IN);
-        label.SceneObject.SetActive(true);
+        Shown?.SetActive(true);
         StopRoutine(hide);
         hide = StartRoutine(HideLater());
     }
@@ -41,6 +46,6 @@ public sealed class SignInNotice : Component
     private IEnumerator<Wait> HideLater()
     {
         yield return Wait.ForSeconds(ShowSeconds);
-        label?.SceneObject.SetActive(false);
+        Shown?.SetActive(false);
     }
 }

@@ -93,13 +93,13 @@ public sealed class PlayerHealth : Component
         // Every heart but the last knocks the hero down; the last one ends the battle.
         if (health >= 1 && health < startHealth)
         {
-            HideIcon(health);
+            HideIconsFrom(health);
             DamageTextManager.instance?.DisplayMessageText("Hit!", 1.3f);
             playerMovement?.Tumble();
         }
         else if (health == 0)
         {
-            HideIcon(0);
+            HideIconsFrom(0);
             TamoFaceIconEyesAlive?.SetActive(false);
             TamoFaceIconEyesDead?.SetActive(true);
             playerMovement?.DeadPlayer();
@@ -154,11 +154,12 @@ public sealed class PlayerHealth : Component
         GameSceneGM.instance?.GameOver();
     }
 
-    private void HideIcon(int index)
+    /// <summary>Hides the icons of every heart from <paramref name="index"/> up: a blow worth more than one heart takes all of them.</summary>
+    private void HideIconsFrom(int index)
     {
-        if (index >= 0 && index < healthIcon.Length)
+        for (int i = Math.Max(0, index); i < healthIcon.Length; i++)
         {
-            healthIcon[index]?.SetActive(false);
+            healthIcon[i]?.SetActive(false);
         }
     }
 }

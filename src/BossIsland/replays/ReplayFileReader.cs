@@ -303,11 +303,13 @@ internal static class ReplayFileReader
             return false;
         }
 
-        const double Far = 1e9;
+        // A run of a year at most; the game never runs faster than real time (so no more physics steps
+        // per frame than a normal one), and the step left over is under one physics step.
+        const double Far = 366 * 24 * 3600;
         if (!TryDouble(c, "time", 0, Far, out double time) || !TryDouble(c, "unscaledTime", 0, Far, out double unscaled)
-            || !c.TryGetProperty("frame", out var f) || !f.TryGetInt64(out long frame) || frame < 0 || frame > (long)Far
-            || !TryDouble(c, "physicsLeft", 0, 1, out double left) || !TryDouble(c, "timeScale", 0, 100, out double scale)
-            || !TryDouble(c, "delta", 0, 100, out double delta) || !TryDouble(c, "unscaledDelta", 0, 1, out double unscaledDelta))
+            || !c.TryGetProperty("frame", out var f) || !f.TryGetInt64(out long frame) || frame < 0 || frame > (long)Far * 1000
+            || !TryDouble(c, "physicsLeft", 0, 0.1, out double left) || !TryDouble(c, "timeScale", 0, 1, out double scale)
+            || !TryDouble(c, "delta", 0, GameClock.MaxFrameDelta, out double delta) || !TryDouble(c, "unscaledDelta", 0, GameClock.MaxFrameDelta, out double unscaledDelta))
         {
             return false;
         }

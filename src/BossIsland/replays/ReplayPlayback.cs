@@ -37,6 +37,7 @@ public sealed class ReplayPlayback : IDisposable
         ArgumentNullException.ThrowIfNull(replay);
         var folder = Directory.CreateTempSubdirectory("bossisland-replay-").FullName;
         FrameLoop? loop = null;
+        bool played = false;
         try
         {
             // The record the battle began with, where the battle's save store reads it on either platform.
@@ -75,6 +76,18 @@ public sealed class ReplayPlayback : IDisposable
 
             var player = loop.AddSystem(new ReplayPlayer(replay));
             loop.FrameTap = player;
+
+            // The replay is the one battle: a way out of it (home, retry, the next stage) leads to an empty scene.
+            loop.RegisterScene(GameScenes.Battle, s =>
+            {
+                if (!played)
+                {
+                    played = true;
+                    GameScenes.BuildBattle(s);
+                }
+            });
+            loop.RegisterScene(GameScenes.Title, _ => { });
+            loop.RegisterScene(GameScenes.Logo, _ => { });
             loop.LoadSceneNow(GameScenes.Battle);
             return new ReplayPlayback(replay, folder, loop, player);
         }

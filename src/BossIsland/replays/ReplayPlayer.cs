@@ -32,6 +32,17 @@ public sealed class ReplayPlayer : EngineSystem, IFrameTap
     /// <summary>The summary the playback reached (the JSON object), once finished.</summary>
     public string? Summary { get; private set; }
 
+    /// <summary>True once the battle was won (or lost) in the playing, at <see cref="OutcomeTime"/> on the loop's clock.</summary>
+    public bool OutcomeReached { get; private set; }
+
+    public bool Won { get; private set; }
+
+    /// <summary>Scaled game time of the loop when the outcome was reached.</summary>
+    public double OutcomeTime { get; private set; }
+
+    /// <summary>The stage played and its timer when the outcome was reached.</summary>
+    public (int Stage, int Timer) OutcomeAt { get; private set; }
+
     /// <summary>True once finished with the very summary the recording reached.</summary>
     public bool Reproduced => Finished && Summary == replay.Summary;
 
@@ -72,6 +83,15 @@ public sealed class ReplayPlayer : EngineSystem, IFrameTap
 
     public void AfterFrame(FrameLoop loop)
     {
+        if (!OutcomeReached && battle != null && loop.HasScene && loop.Scene == battle
+            && GameSceneGM.instance is { IsAlive: true } gm && gm.Scene == battle && (GameSceneGM.victory || GameSceneGM.gameover))
+        {
+            OutcomeReached = true;
+            Won = GameSceneGM.victory;
+            OutcomeTime = loop.Clock.TimeExact;
+            OutcomeAt = (gm.currentStage, gm.timer);
+        }
+
         if (!Finished && battle != null && FramesPlayed >= replay.Frames)
         {
             Finish();

@@ -12,8 +12,10 @@ namespace BossIsland.Replays;
 /// Records every battle at the frame-loop boundary: when the battle scene is about to be built it fixes
 /// the seed (a fresh one drawn from the loop's source if that has been drawn from since it was seeded)
 /// and notes the clock, the input carried over and the shaping preferences; once built, the starting
-/// record; then each frame's time step and input. When the battle is won, lost or left, the replay is
-/// written into the data folder (and to the --record-replay file).
+/// record; then each frame's time step and input. When the battle is won or lost, the replay is written
+/// into the data folder (and to the --record-replay file); the recording goes on (the fall of the boss, the
+/// panels, the way out) until the battle scene is left or the run ends, within the replay's limits, and
+/// writes the same file again.
 /// </summary>
 public sealed class ReplayRecorder : EngineSystem, IFrameTap
 {
@@ -27,6 +29,11 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
     private Dictionary<string, System.Text.Json.JsonElement> preferences = new();
     private string record = "{}";
 
+    // The file written at the outcome (empty when it could not be).
+    private string? keptPath;
+    private DateTime? recordedUtc;
+    private (int Stage, string Outcome, int Timer)? decided;
+
     public ReplayRecorder(string folder, string? extraPath)
     {
         this.folder = folder;
@@ -39,7 +46,7 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
     /// <summary>The last replay written, with its bytes.</summary>
     public (ReplayFile Replay, byte[] Bytes, string? Path)? LastKept { get; private set; }
 
-    /// <summary>Heard once a replay has been written (the services upload a victory's).</summary>
+    /// <summary>Heard once a replay has first been written: at the outcome, or when a battle is left undecided (a victory's goes up).</summary>
     public event Action<ReplayFile, byte[]>? Kept;
 
     public override void SceneBuilding(Scene scene)
@@ -67,6 +74,9 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         writer = new ReplayBodyWriter(InputChannels.Frame);
         battle = scene;
         record = "{}";
+        keptPath = null;
+        recordedUtc = null;
+        decided = null;
     }
 
     public override void SceneLoaded(Scene scene)
@@ -98,14 +108,22 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
             return;
         }
 
-        if (GameSceneGM.instance is { IsAlive: true } gm && gm.Scene == battle && (GameSceneGM.victory || GameSceneGM.gameover))
+        if (keptPath == null && GameSceneGM.instance is { IsAlive: true } gm && gm.Scene == battle && (GameSceneGM.victory || GameSceneGM.gameover))
         {
-            Finish();
+            // Written at once (a victory goes up from here); the end of the battle scene follows on.
+            Write(final: false);
         }
         else if (writer.Frames >= ReplayLimits.MaxFrames || writer.Seconds >= ReplayLimits.MaxSeconds)
         {
-            Loop.Log.Write($"replay: not kept, the battle ran past {ReplayLimits.MaxSeconds / 60:0} minutes");
-            writer = null;
+            if (keptPath != null)
+            {
+                Write(final: true);
+            }
+            else
+            {
+                Loop.Log.Write($"replay: not kept, the battle ran past {ReplayLimits.MaxSeconds / 60:0} minutes");
+                writer = null;
+            }
         }
     }
 
@@ -113,7 +131,7 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
     {
         if (writer != null && scene == battle)
         {
-            Finish();
+            Write(final: true);
         }
     }
 
@@ -122,14 +140,23 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
     {
         if (writer != null && Loop.HasScene && Loop.Scene == battle)
         {
-            Finish();
+            Write(final: true);
         }
     }
 
-    private void Finish()
+    /// <summary>
+    /// Writes the replay as it stands. The first write (at the outcome, or at the end of a battle left
+    /// undecided) makes a new file in the folder and is announced; the final one writes the same file
+    /// again with the frames that followed, and ends the recording.
+    /// </summary>
+    private void Write(bool final)
     {
         var w = writer!;
-        writer = null;
+        if (final)
+        {
+            writer = null;
+        }
+
         if (w.Frames == 0)
         {
             return;
@@ -137,15 +164,20 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
 
         var gm = GameSceneGM.instance is { IsAlive: true } g && g.Scene == battle ? g : null;
         var summary = BattleSummary.Json(Loop);
+
+        // Stage, outcome and timer are the battle's when it was decided (the timer may count one more second after).
+        decided ??= (gm?.currentStage ?? 1,
+            gm != null && GameSceneGM.victory ? ReplayFile.Victory : gm != null && GameSceneGM.gameover ? ReplayFile.GameOver : ReplayFile.Unfinished,
+            gm?.timer ?? 0);
         var replay = new ReplayFile
         {
-            Stage = gm?.currentStage ?? 1,
+            Stage = decided.Value.Stage,
             Seed = seed,
-            Outcome = gm != null && GameSceneGM.victory ? ReplayFile.Victory : gm != null && GameSceneGM.gameover ? ReplayFile.GameOver : ReplayFile.Unfinished,
-            Timer = gm?.timer ?? 0,
+            Outcome = decided.Value.Outcome,
+            Timer = decided.Value.Timer,
             Frames = w.Frames,
             Seconds = w.Seconds,
-            RecordedUtc = DateTime.UtcNow,
+            RecordedUtc = recordedUtc ??= DateTime.UtcNow,
             Platform = Loop.Platform,
             Autoplay = Loop.GetSystem<AutoPilotSystem>() != null,
             Campaign = Loop.GetSystem<AutoPilotSystem>()?.Campaign ?? false,
@@ -158,12 +190,25 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
             Body = w.Compress(),
         };
         var bytes = replay.ToBytes();
-        var path = ReplayLibrary.Keep(folder, replay, bytes, out var error);
+        bool first = keptPath == null;
+        string? path;
+        string? error = null;
+        if (first)
+        {
+            path = ReplayLibrary.Keep(folder, replay, bytes, out error);
+            keptPath = path ?? string.Empty;
+        }
+        else
+        {
+            path = keptPath!.Length > 0 && DataFiles.TryWriteAtomic(keptPath, bytes, out error) ? keptPath : null;
+            error ??= "no file was kept at the outcome";
+        }
+
         if (path == null)
         {
             Loop.Log.Write($"replay: not kept ({error})");
         }
-        else
+        else if (first || final)
         {
             Loop.Log.Write($"replay: kept {path} ({bytes.Length} bytes, {replay.Outcome}, {replay.Frames} frames)");
         }
@@ -172,7 +217,10 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         {
             if (DataFiles.TryWriteAtomic(extraPath, bytes, out var extraError))
             {
-                Loop.Log.Write($"replay: written to {extraPath}");
+                if (first)
+                {
+                    Loop.Log.Write($"replay: written to {extraPath}");
+                }
             }
             else
             {
@@ -181,6 +229,9 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         }
 
         LastKept = (replay, bytes, path);
-        Kept?.Invoke(replay, bytes);
+        if (first)
+        {
+            Kept?.Invoke(replay, bytes);
+        }
     }
 }

@@ -1,5 +1,3 @@
-using BossIsland.Battle;
-
 namespace BossIsland.Replays;
 
 /// <summary>
@@ -50,24 +48,25 @@ public static class ReplayVerifier
             using var playback = ReplayPlayback.Start(replay);
             playback.Loop.StrictErrors = false;
             playback.RunHeadless();
-            var gm = GameSceneGM.instance is { IsAlive: true } g && playback.Loop.HasScene && g.Scene == playback.Loop.Scene ? g : null;
+            var player = playback.Player;
             if (playback.Loop.ErrorCount > 0)
             {
                 return ReplayVerdict.Refused("the battle faulted when played");
             }
 
-            if (gm == null || !GameSceneGM.victory)
+            if (!player.Won)
             {
                 return ReplayVerdict.Refused("does not reproduce its victory");
             }
 
-            if (gm.currentStage != replay.Stage || gm.timer != replay.Timer || !playback.Player.Reproduced)
+            var (stage, timer) = player.OutcomeAt;
+            if (stage != replay.Stage || timer != replay.Timer || !player.Reproduced)
             {
-                return ReplayVerdict.Refused($"does not reproduce its claim (stage {gm.currentStage} at {gm.timer} s played, stage {replay.Stage} at {replay.Timer} s claimed)");
+                return ReplayVerdict.Refused($"does not reproduce its claim (stage {stage} at {timer} s played, stage {replay.Stage} at {replay.Timer} s claimed)");
             }
 
-            long ms = (long)Math.Round((playback.Loop.Clock.TimeExact - replay.Clock.TimeExact) * 1000);
-            return new ReplayVerdict(true, gm.currentStage, gm.timer, ms, "verified");
+            long ms = (long)Math.Round((playback.Player.OutcomeTime - replay.Clock.TimeExact) * 1000);
+            return new ReplayVerdict(true, stage, timer, ms, "verified");
         }
     }
 }

@@ -161,6 +161,11 @@ public sealed class GooglePlayCloudSaveManager : Component
         }
 
         Log.Write("Decoding cloud data from bytes.");
+        if (!System.Text.Unicode.Utf8.IsValid(cloudData))
+        {
+            Log.Write("Cloud save repaired: the cloud copy held bytes that are not UTF-8 text; each became a replacement character.");
+        }
+
         var text = FromBytes(cloudData);
         Log.Write("Merging with existing game progress.");
         MergeWith(text);

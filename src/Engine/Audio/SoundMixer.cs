@@ -10,16 +10,20 @@ namespace Engine.Audio;
 /// <remarks>
 /// Threads: <see cref="Play"/>, <see cref="Stop"/>, <see cref="IsPlaying"/>, <see cref="SetPaused"/>
 /// belong to the game thread; <see cref="Mix"/> to one device thread. A wish is one integer
-/// (a serial with the kind in its low bit), so the mixer sees each one whole; the voice list is
-/// replaced, never changed in place, when a clip plays for the first time.
+/// (a serial with the kind in its low bit), so the mixer sees each one whole; voices are made up
+/// front and handed to clips as they first play (the mixer reads only those below the count).
 /// </remarks>
 public sealed class SoundMixer : IAudioOutput
 {
     /// <summary>The rate of the mixed stream (twice the synthesised clips' rate).</summary>
     public const int SampleRate = 44100;
 
-    private readonly Dictionary<SoundClip, Voice> voiceOf = new();
-    private Voice[] voices = Array.Empty<Voice>();
+    /// <summary>Voices made up front, so the first play of a clip allocates nothing in the frame.</summary>
+    private const int PreparedVoices = 64;
+
+    private readonly Dictionary<SoundClip, Voice> voiceOf = new(PreparedVoices);
+    private Voice[] voices = new Voice[PreparedVoices];
+    private int voiceCount;
     private volatile bool muted;
     private long mixedFrames;
 
@@ -69,18 +73,39 @@ public sealed class SoundMixer : IAudioOutput
     {
     }
 
+    public SoundMixer()
+    {
+        for (int i = 0; i < voices.Length; i++)
+        {
+            voices[i] = new Voice();
+        }
+    }
+
     private Voice VoiceOf(SoundClip clip)
     {
-        if (!voiceOf.TryGetValue(clip, out var voice))
+        if (voiceOf.TryGetValue(clip, out var voice))
         {
-            voice = new Voice(clip);
-            voiceOf.Add(clip, voice);
-            var grown = new Voice[voices.Length + 1];
+            return voice;
+        }
+
+        if (voiceCount == voices.Length)
+        {
+            // More clips than voices made up front: a longer list replaces the one the mixer reads.
+            var grown = new Voice[voices.Length * 2];
             Array.Copy(voices, grown, voices.Length);
-            grown[^1] = voice;
+            for (int i = voices.Length; i < grown.Length; i++)
+            {
+                grown[i] = new Voice();
+            }
+
             Volatile.Write(ref voices, grown);
         }
 
+        voice = voices[voiceCount];
+        voice.Assign(clip);
+        voiceOf.Add(clip, voice);
+        // The mixer reads voices below the count only, and this one is ready before the count takes it in.
+        Volatile.Write(ref voiceCount, voiceCount + 1);
         return voice;
     }
 
@@ -88,8 +113,9 @@ public sealed class SoundMixer : IAudioOutput
     public void Mix(Span<float> output)
     {
         output.Clear();
+        int count = Volatile.Read(ref voiceCount);
         var list = Volatile.Read(ref voices);
-        for (int i = 0; i < list.Length; i++)
+        for (int i = 0; i < count && i < list.Length; i++)
         {
             list[i].MixInto(output);
         }
@@ -111,8 +137,8 @@ public sealed class SoundMixer : IAudioOutput
 
     private sealed class Voice
     {
-        private readonly short[] samples;
-        private readonly double baseStep;
+        private short[] samples = Array.Empty<short>();
+        private double baseStep;
 
         // Written by the game thread: serial << 1 | 1 for a play, serial << 1 for a stop.
         private int wish;
@@ -123,7 +149,8 @@ public sealed class SoundMixer : IAudioOutput
         private bool sounding;
         private double position;
 
-        public Voice(SoundClip clip)
+        /// <summary>Gives an unused voice its clip (before the mixer can see it).</summary>
+        public void Assign(SoundClip clip)
         {
             samples = clip.Samples;
             baseStep = clip.SampleRate > 0 ? clip.SampleRate / (double)SampleRate : 0;

@@ -6,8 +6,10 @@ namespace Engine.Core;
 /// <summary>
 /// Compiles the game's methods on a background thread at start-up, while the window opens and the
 /// first scene is built, so the first frame finds its code already compiled instead of compiling
-/// it on the game thread. Generic methods (compiled per use) and anything that refuses are skipped;
-/// the optimised recompiling of hot methods goes on as usual.
+/// it on the game thread. Static constructors are left to run where the game first needs them: run
+/// from here, beside the scene being built, two of them that use each other could meet half made.
+/// Generic methods (compiled per use) and anything that refuses are skipped; the optimised
+/// recompiling of hot methods goes on as usual.
 /// </summary>
 public static class CodeWarmup
 {
@@ -22,7 +24,6 @@ public static class CodeWarmup
     public static int Compile(IEnumerable<Assembly> assemblies)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         int compiled = 0;
         foreach (var assembly in assemblies)
         {
@@ -36,29 +37,40 @@ public static class CodeWarmup
                 types = ex.Types.Where(t => t != null).ToArray()!;
             }
 
-            foreach (var type in types)
+            compiled += Compile(types);
+        }
+
+        return compiled;
+    }
+
+    /// <summary>Compiles the methods of <paramref name="types"/>; the number of methods compiled.</summary>
+    public static int Compile(IReadOnlyList<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        int compiled = 0;
+        foreach (var type in types)
+        {
+            if (type.IsGenericTypeDefinition || type.IsInterface)
             {
-                if (type.IsGenericTypeDefinition || type.IsInterface)
+                continue;
+            }
+
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null || (method.IsStatic && method is ConstructorInfo))
                 {
                     continue;
                 }
 
-                foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                try
                 {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null || method.IsStatic && method is ConstructorInfo)
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                        compiled++;
-                    }
-                    catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
-                    {
-                        // Some methods cannot be compiled on their own (P/Invoke stubs and the like): they compile when called.
-                    }
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    compiled++;
+                }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
+                {
+                    // Some methods cannot be compiled on their own (P/Invoke stubs and the like): they compile when called.
                 }
             }
         }

@@ -72,45 +72,80 @@ public sealed class LeaderboardDisplay
         var dim = root.AddComponent<UIImage>();
         dim.Color = new Color(0, 0, 0, 0.6f);
 
-        float width = Math.Max(1, boards.Count) * 460 + 60;
-        var panel = Box(root, "Panel", new Vector2(0, -10), new Vector2(width, 600), Back, ImageShape.RoundedRectangle);
-        Text(panel, "Heading", new Vector2(0, 240), new Vector2(width - 40, 60), "Leaderboards", 46, Color.White, TextAlign.Center);
+        // Count boards side by side; time boards (the fastest victories) in a row of narrower cards below them.
+        var counts = new List<LeaderboardInfo>();
+        var times = new List<LeaderboardInfo>();
+        foreach (var board in boards)
+        {
+            (board.IsTime ? times : counts).Add(board);
+        }
+
+        bool twoRows = times.Count > 0 && counts.Count > 0;
+        float width = twoRows ? Math.Max(counts.Count * 460, times.Count * 240) + 60 : Math.Max(1, boards.Count) * (times.Count > 0 ? 240 : 460) + 60;
+        float height = twoRows ? 680 : 600;
+        var panel = Box(root, "Panel", new Vector2(0, -10), new Vector2(width, height), Back, ImageShape.RoundedRectangle);
+        Text(panel, "Heading", new Vector2(0, height / 2 - 60), new Vector2(width - 40, 60), "Leaderboards", 46, Color.White, TextAlign.Center);
 
         var lines = new List<string>();
-        for (int b = 0; b < boards.Count; b++)
+        if (twoRows)
         {
-            float x = (b - (boards.Count - 1) / 2f) * 460;
-            var board = boards[b];
-            lines.Add(board.Title);
-            Box(panel, board.Title + "Card", new Vector2(x, -20), new Vector2(430, 400), new Color(1, 1, 1, 0.06f), ImageShape.RoundedRectangle);
-            Text(panel, board.Title, new Vector2(x, 150), new Vector2(410, 44), board.Title, 34, Accent, TextAlign.Center);
-            var rows = ranked.TryGetValue(board.Id, out var list) ? list : Array.Empty<LeaderboardRow>();
-            if (rows.Count == 0)
-            {
-                Text(panel, "Empty", new Vector2(x, 60), new Vector2(410, 36), "No scores yet", 26, new Color(1, 1, 1, 0.6f), TextAlign.Center);
-                lines.Add("No scores yet");
-            }
-
-            for (int i = 0; i < rows.Count && i < ROWS; i++)
-            {
-                var r = rows[i];
-                float y = 95 - i * 40;
-                var color = r.IsLocalPlayer ? Mine : Color.White;
-                var rank = r.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + r.DisplayName;
-                var score = r.Score.ToString(CultureInfo.InvariantCulture);
-                Text(panel, "Name" + i, new Vector2(x - 40, y), new Vector2(320, 34), rank, 26, color, TextAlign.Left);
-                Text(panel, "Score" + i, new Vector2(x + 150, y), new Vector2(100, 34), score, 26, color, TextAlign.Right);
-                lines.Add(rank + "  " + score);
-            }
+            Cards(panel, counts, ranked, lines, cardWidth: 430, pitch: 460, top: 225, rows: 4, fontSize: 24);
+            Cards(panel, times, ranked, lines, cardWidth: 230, pitch: 240, top: -25, rows: 4, fontSize: 20);
+        }
+        else
+        {
+            Cards(panel, boards, ranked, lines, cardWidth: times.Count > 0 ? 230 : 430, pitch: times.Count > 0 ? 240 : 460, top: 150, rows: ROWS, fontSize: 26);
         }
 
         // Below the board cards (they end 220 under the middle), clear of them and of the panel's bottom edge.
-        var closeFace = Box(panel, "CloseButton", new Vector2(0, -262), new Vector2(200, 56), Accent, ImageShape.RoundedRectangle);
+        var closeFace = Box(panel, "CloseButton", new Vector2(0, -height / 2 + 38), new Vector2(200, 56), Accent, ImageShape.RoundedRectangle);
         Text(closeFace, "Label", Vector2.Zero, new Vector2(200, 56), "Close", 28, Color.White, TextAlign.Center);
         var close = closeFace.AddComponent<UIButton>();
         var display = new LeaderboardDisplay(root, close, lines);
         close.AddListener(display.Close);
         return display;
+    }
+
+    /// <summary>One card per board in a row: its title, then its best rows (or "No scores yet").</summary>
+    private static void Cards(SceneObject panel, IReadOnlyList<LeaderboardInfo> boards, IReadOnlyDictionary<string, IReadOnlyList<LeaderboardRow>> ranked,
+        List<string> lines, float cardWidth, float pitch, float top, int rows, float fontSize)
+    {
+        float rowHeight = fontSize + 14;
+        float cardHeight = 70 + rows * rowHeight;
+        for (int b = 0; b < boards.Count; b++)
+        {
+            float x = (b - (boards.Count - 1) / 2f) * pitch;
+            var board = boards[b];
+            lines.Add(board.Title);
+            Box(panel, board.Title + "Card", new Vector2(x, top - cardHeight / 2 + 20), new Vector2(cardWidth, cardHeight), new Color(1, 1, 1, 0.06f), ImageShape.RoundedRectangle);
+            Text(panel, board.Title, new Vector2(x, top), new Vector2(cardWidth - 20, 44), board.Title, fontSize + 6, Accent, TextAlign.Center);
+            var list = ranked.TryGetValue(board.Id, out var found) ? found : Array.Empty<LeaderboardRow>();
+            if (list.Count == 0)
+            {
+                Text(panel, "Empty", new Vector2(x, top - 60), new Vector2(cardWidth - 20, 36), "No scores yet", fontSize, new Color(1, 1, 1, 0.6f), TextAlign.Center);
+                lines.Add("No scores yet");
+            }
+
+            for (int i = 0; i < list.Count && i < rows; i++)
+            {
+                var r = list[i];
+                float y = top - 55 - i * rowHeight;
+                var color = r.IsLocalPlayer ? Mine : Color.White;
+                var rank = r.Rank.ToString(CultureInfo.InvariantCulture) + ".  " + r.DisplayName;
+                var score = board.IsTime ? FormatTime(r.Score) : r.Score.ToString(CultureInfo.InvariantCulture);
+                float scoreWidth = board.IsTime ? 84 : 100;
+                Text(panel, "Name" + i, new Vector2(x - scoreWidth / 2 - 6, y), new Vector2(cardWidth - scoreWidth - 30, fontSize + 8), rank, fontSize, color, TextAlign.Left);
+                Text(panel, "Score" + i, new Vector2(x + (cardWidth - scoreWidth) / 2 - 10, y), new Vector2(scoreWidth, fontSize + 8), score, fontSize, color, TextAlign.Right);
+                lines.Add(rank + "  " + score);
+            }
+        }
+    }
+
+    /// <summary>A battle time in milliseconds as m:ss.cc.</summary>
+    public static string FormatTime(long ms)
+    {
+        var t = TimeSpan.FromMilliseconds(Math.Max(0, ms));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalMinutes}:{t.Seconds:00}.{t.Milliseconds / 10:00}");
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector2 pos, Vector2 size, Color color, ImageShape shape)

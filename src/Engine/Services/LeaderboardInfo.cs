@@ -1,4 +1,7 @@
 namespace Engine.Services;
 
-/// <summary>A leaderboard the game has: its id and the title its display shows.</summary>
-public sealed record LeaderboardInfo(string Id, string Title);
+/// <summary>
+/// A leaderboard the game has: its id, the title its display shows, and whether its scores are battle
+/// times in milliseconds (lowest first, shown as m:ss.cc) rather than counts.
+/// </summary>
+public sealed record LeaderboardInfo(string Id, string Title, bool IsTime = false);

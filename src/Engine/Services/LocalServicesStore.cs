@@ -393,5 +393,11 @@ public sealed class LocalServicesStore
             error = ex.Message.Split('\n')[0].Trim();
             return false;
         }
+        catch (InvalidOperationException)
+        {
+            // The duplicate check compares keys as text: a key that is half a surrogate pair is none.
+            error = "a key that is not valid text (half of a surrogate pair)";
+            return false;
+        }
     }
 }

@@ -43,8 +43,8 @@ public sealed class TweenSystem : EngineSystem
     private static readonly Func<object, Vector3> GetAnchored = static o => new Vector3(((RectTransform)o).AnchoredPosition, 0);
     private static readonly Action<object, Vector3> SetAnchored = static (o, v) => ((RectTransform)o).AnchoredPosition = new Vector2(v.X, v.Y);
 
-    private readonly List<TweenCore> active = new();
-    private readonly Stack<TweenCore> pool = new();
+    private readonly List<TweenCore> active = new(256);
+    private readonly Stack<TweenCore> pool = new(256);
 
     /// <summary>The ease of moves, scales, colours and fades that do not set one.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

@@ -94,6 +94,9 @@ public class HostileFileTests
         ["the record gives a key twice"] = new(
             dir => WriteSave(dir, Record("\"coin\":0", "\"coin\":5,\"gem\":3,\"coin\":9")),
             Game: f => Repaired(f, "keys given more than once, the last value taken: coin, gem", s => Assert.Equal((9, 0), (s.Coin, s.Gem)))),
+        ["a list entry of the record has half a surrogate pair for a key"] = new(
+            dir => WriteSave(dir, Record("{\"ifStagedCleared\":false,", "{\"\\ud800\":1,\"ifStagedCleared\":true,")),
+            Game: f => Repaired(f, "unknown keys ignored: enemyList[0].(a key that is not valid text)", s => Assert.True(s.EnemyList[0].ifStagedCleared))),
         ["the record holds bytes that are not UTF-8"] = new(
             dir => WriteSave(dir, Encoding.UTF8.GetBytes(Record("\"coin\":0", "\"coin\":6").Replace("\"stringAppDismissTime\":\"\"", "\"stringAppDismissTime\":\"~~\"", StringComparison.Ordinal))
                 .Select(b => b == (byte)'~' ? (byte)0xFF : b).ToArray()),
@@ -175,6 +178,22 @@ public class HostileFileTests
         ["the slot file is over its size limit"] = new(
             dir => WriteSlot(dir, "{\"name\":\"SavedGame\",\"description\":\"" + new string('x', 2 << 20) + "\",\"data\":null}"),
             Cloud: w => LoadFails(w, M.OPEN_FAILED)),
+        ["the slot's record gives a key twice and holds bytes that are not UTF-8"] = new(
+            dir =>
+            {
+                var record = Encoding.UTF8.GetBytes(Record("\"gem\":0", "\"gem\":4,\"gem\":12").Replace("\"stringAppDismissTime\":\"\"", "\"stringAppDismissTime\":\"~\"", StringComparison.Ordinal))
+                    .Select(b => b == (byte)'~' ? (byte)0xC3 : b).ToArray();
+                WriteSlot(dir, "{\"name\":\"SavedGame\",\"playedTimeMs\":0,\"data\":\"" + Convert.ToBase64String(record) + "\"}");
+            },
+            Cloud: w =>
+            {
+                GameFixture.Press(w.LoadButton);
+                Assert.Equal(M.READ_SUCCEEDED, w.WatchStatus(4f)[^1]);
+                Assert.True(w.RunUntilTitleReloads());
+                Assert.Equal(12, w.Store.Gem);
+                Assert.Contains(w.Loop.Log.Lines, l => l.StartsWith("Cloud save repaired: the cloud copy held bytes that are not UTF-8", StringComparison.Ordinal));
+                Assert.Contains("Cloud save repaired: keys given more than once, the last value taken: gem", w.Loop.Log.Lines);
+            }),
         ["the account file gives a key twice"] = new(
             dir =>
             {

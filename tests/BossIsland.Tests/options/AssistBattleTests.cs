@@ -50,6 +50,18 @@ public class AssistBattleTests
         Assert.Contains("\"startHearts\":5", BattleSummary.Json(f.Loop), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_blow_worth_two_hearts_takes_both_icons()
+    {
+        using var f = Battle(1, o => o.StartHearts = 5);
+        f.WithoutBoss();
+        f.RunUntil(7f);
+        var health = f.Gm.playerHealth!;
+        health.Hit(2, Vector3.UnitZ);
+        Assert.Equal(3, health.health);
+        Assert.Equal(new[] { true, true, true, false, false }, health.healthIcon.Select(i => i!.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(3, 3, 3)]
     [InlineData(2, 3, 2)]
@@ -109,6 +121,12 @@ public class AssistBattleTests
         using var f = Battle(stage, _ => { }, r => r.TotalVictories = victories);
         f.Frames(30);
         Assert.Equal(hint, f.Gm.firstFightHint!.Text);
+
+        // Picked up a pad during the countdown: the next step names its button.
+        f.Loop.Input.GamepadConnected = true;
+        f.Loop.Input.SetPadButton(Engine.Input.PadButton.North, true);
+        f.RunUntil(3.1f);
+        Assert.Equal(hint.Replace("(Space)", "(B)", StringComparison.Ordinal), f.Gm.firstFightHint.Text);
         f.RunUntil(7.5f);
         Assert.Equal(string.Empty, f.Gm.firstFightHint.Text);
     }

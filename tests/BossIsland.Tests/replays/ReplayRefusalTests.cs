@@ -80,6 +80,7 @@ public class ReplayRefusalTests : IClassFixture<RecordedBattle>
         { "a preference a battle does not take", "damaged" },
         { "input channels of another build", "recorded with input" },
         { "a clock from before the start", "damaged" },
+        { "a clock a hundred times faster", "damaged" },
         { "a header nested too deep", "damaged" },
     };
 
@@ -122,6 +123,7 @@ public class ReplayRefusalTests : IClassFixture<RecordedBattle>
             "a preference a battle does not take" => (r with { Preferences = new Dictionary<string, JsonElement> { ["../../prefs"] = JsonDocument.Parse("1").RootElement } }).ToBytes(),
             "input channels of another build" => Rewrite(b, h => h.Replace("\"keyPresses\",", string.Empty, StringComparison.Ordinal)),
             "a clock from before the start" => (r with { Clock = r.Clock with { TimeExact = -1 } }).ToBytes(),
+            "a clock a hundred times faster" => (r with { Clock = r.Clock with { TimeScale = 100 } }).ToBytes(),
             "a header nested too deep" => Rewrite(b, h => h.Replace("\"summary\":{", "\"summary\":{\"x\":" + new string('[', 40) + new string(']', 40) + ",", StringComparison.Ordinal)),
             _ => throw new ArgumentException(name),
         };

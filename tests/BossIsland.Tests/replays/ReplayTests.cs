@@ -52,6 +52,7 @@ public class ReplayTests
     {
         ReplayFile replay;
         string recordedSave;
+        int timerAtOutcome;
         using (var f = Maxed(new GameFixture(seed, autoplay: true)).StartBattle(stage))
         {
             f.Frames(1);
@@ -60,6 +61,9 @@ public class ReplayTests
                 f.Frames(1);
             }
 
+            // The recording goes on past the outcome: the fall of the boss, the drops, the panels.
+            timerAtOutcome = f.Gm.timer;
+            f.Frames(300);
             replay = Kept(f).Replay;
             recordedSave = f.SavedText;
             Assert.Equal(replay.Summary, BattleSummary.Json(f.Loop)[BattleSummary.Prefix.Length..]);
@@ -69,7 +73,7 @@ public class ReplayTests
         Assert.Equal(seed, replay.Seed);
         Assert.Equal(stage, replay.Stage);
         Assert.Equal(ReplayFile.Victory, replay.Outcome);
-        Assert.Contains($"\"timer\":{replay.Timer},", replay.Summary, StringComparison.Ordinal);
+        Assert.Equal(timerAtOutcome, replay.Timer);
         Assert.Equal(replay.Summary, PlayHeadless(replay, out _));
         Assert.Contains("\"coin\":", recordedSave, StringComparison.Ordinal);
     }

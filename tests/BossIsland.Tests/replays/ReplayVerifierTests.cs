@@ -4,6 +4,7 @@ using BossIsland.Player;
 using BossIsland.Replays;
 using BossIsland.Tests.Support;
 using Engine.Input;
+using Engine.Services;
 
 namespace BossIsland.Tests.Replays;
 
@@ -12,7 +13,12 @@ public sealed class HonestVictory
 {
     public HonestVictory()
     {
-        using var f = ReplayTests.Maxed(new GameFixture(seed: 6)).StartBattle(1);
+        using var f = ReplayTests.Maxed(new GameFixture(seed: 6));
+        // A signed-in services client whose server takes replays: the victory goes up when it is kept.
+        var server = new UploadingClient();
+        f.Loop.SetService<IGameServicesClient>(server);
+        BossIsland.Services.PlayGames.MarkActivated(f.Loop, server);
+        f.StartBattle(1);
         var input = f.Loop.Input;
         f.Frames(1);
         int frame = 0;
@@ -23,6 +29,8 @@ public sealed class HonestVictory
         }
 
         (Replay, Bytes) = ReplayTests.Kept(f);
+        Uploads = server.Uploads;
+        UploadLog = f.Loop.Log.Lines.Where(l => l.StartsWith("replay: verified", StringComparison.Ordinal)).ToList();
         f.Loop.Dispose();
     }
 
@@ -30,8 +38,12 @@ public sealed class HonestVictory
 
     internal byte[] Bytes { get; }
 
+    internal List<byte[]> Uploads { get; }
+
+    internal List<string> UploadLog { get; }
+
     /// <summary>Tilts the stick towards the boss as the camera sees it and swings when close.</summary>
-    private static void Steer(GameFixture f, InputState input, int frame)
+    internal static void Steer(GameFixture f, InputState input, int frame)
     {
         input.GamepadConnected = true;
         var hero = f.Loop.Scene.FindComponent<PlayerMovement>()!.Transform.Position;
@@ -46,6 +58,38 @@ public sealed class HonestVictory
         input.LeftStick = stick.LengthSquared() > 0 ? Vector2.Normalize(stick) * (close ? 0.3f : 1f) : Vector2.Zero;
         input.SetPadButton(PadButton.South, close && frame % 16 < 2);
     }
+}
+
+/// <summary>A signed-in client whose server verifies every upload as rank 1 (answering at once).</summary>
+internal sealed class UploadingClient : IGameServicesClient, IReplayUploads
+{
+    public List<byte[]> Uploads { get; } = new();
+
+    public bool DebugLogEnabled { get; set; }
+
+    public bool IsAuthenticated => true;
+
+    public void UploadReplay(byte[] replay, Action<ReplayUploadAnswer> answered)
+    {
+        Uploads.Add(replay);
+        answered(new ReplayUploadAnswer(RequestStatus.Success, true, 1, 12_340, "stage-1-fastest", 1, null));
+    }
+
+    public void Initialize(GameServicesConfiguration configuration) { }
+
+    public void Activate() { }
+
+    public void Authenticate(Action<bool> done) => done(true);
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done) => done(true);
+
+    public void ShowLeaderboards() { }
+
+    public void OpenSlot(string name, SlotSource source, SlotConflictRule rule, Action<RequestStatus, SavedSlot?> done) => done(RequestStatus.InternalError, null);
+
+    public void ReadSlot(SavedSlot slot, Action<RequestStatus, byte[]?> done) => done(RequestStatus.InternalError, null);
+
+    public void CommitSlot(SavedSlot slot, SlotMetadataUpdate update, byte[] data, Action<RequestStatus, SavedSlot?> done) => done(RequestStatus.InternalError, null);
 }
 
 public class ReplayVerifierTests : IClassFixture<HonestVictory>
@@ -63,6 +107,33 @@ public class ReplayVerifierTests : IClassFixture<HonestVictory>
         Assert.True(verdict.Verified, verdict.Reason);
         Assert.Equal(1, verdict.Stage);
         Assert.Equal(won.Replay.Timer, verdict.Timer);
+    }
+
+    [Fact]
+    public void With_a_server_that_takes_replays_the_victory_goes_up_once_when_it_is_kept()
+    {
+        Assert.Equal(won.Bytes, Assert.Single(won.Uploads));
+        Assert.Equal("replay: verified by the server, stage 1 in 0:12.34, rank 1 on stage-1-fastest", Assert.Single(won.UploadLog));
+    }
+
+    [Theory]
+    [InlineData("victory", null)]
+    [InlineData("gameover", "no victory")]
+    [InlineData("unfinished", "no victory")]
+    [InlineData("autoplay", "fought by the built-in player")]
+    [InlineData("assist", "fought with an assist")]
+    public void Only_a_victory_fought_by_the_player_without_help_goes_up(string kind, string? whyNot)
+    {
+        var r = won.Replay;
+        var replay = kind switch
+        {
+            "gameover" => r with { Outcome = ReplayFile.GameOver },
+            "unfinished" => r with { Outcome = ReplayFile.Unfinished },
+            "autoplay" => r with { Autoplay = true },
+            "assist" => r with { Preferences = new Dictionary<string, System.Text.Json.JsonElement> { [BossIsland.Data.GameOptions.StartHeartsKey] = System.Text.Json.JsonDocument.Parse("5").RootElement } },
+            _ => r,
+        };
+        Assert.Equal(whyNot, ReplayUpload.WhyNot(replay));
     }
 
     public static TheoryData<string, string> Tampered => new()

@@ -85,6 +85,14 @@ public class LogoSkipTests
         Assert.False(gm.SignInAnswered);
         Assert.Equal(GameScenes.Logo, w.Loop.ActiveSceneName);
         Assert.Equal(string.Empty, gm.loginText!.Text);
+
+        // "Press any key" shows exactly from the answer on.
+        var hint = w.Loop.Scene.FindComponent<LogoSkip>()!.hint!;
+        Assert.False(hint.ActiveSelf);
+        w.Seconds(0.3f);
+        Assert.True(gm.SignInAnswered);
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal(LogoSkip.HINT, hint.GetComponent<Engine.UI.UIText>()!.Text);
     }
 
     [Fact]
@@ -134,6 +142,12 @@ public class LogoSkipTests
         var at = TitleAfterPresses(w, "click", from: 0f);
         Assert.NotNull(at);
         Assert.InRange(at!.Value, 9.5f, 9.7f);
+
+        // Nor does the logo offer it there.
+        w.Loop.LoadSceneNow(GameScenes.Logo);
+        w.Seconds(8f);
+        Assert.True(w.Loop.Scene.FindComponent<LogoSceneGM>()!.SignInAnswered);
+        Assert.False(w.Loop.Scene.FindComponent<LogoSkip>()!.hint!.ActiveSelf);
     }
 
     private static bool PlayGamesSignedIn(GameFixture w) => BossIsland.Services.PlayGames.LocalUserAuthenticated(w.Loop);

@@ -85,7 +85,9 @@ public sealed class ServerClientTests
         GameFixture.Press(w.LeaderboardButton);
         Assert.Equal(0, w.ServerClient.DisplaysShown); // answers come later, never during the call
         Assert.True(w.FramesUntil(() => w.ServerClient.DisplaysShown == 1));
-        Assert.Equal(new[] { "Most Deaths", "1.  Hero  0", "Most Victories", "1.  Rival  7", "2.  Hero  3" }, w.ServerClient.Display!.Lines);
+        // The two boards the game reports, then the five fastest victories that only verified replays enter.
+        var fastest = Enumerable.Range(1, 5).SelectMany(n => new[] { $"Stage {n} fastest", "No scores yet" });
+        Assert.Equal(new[] { "Most Deaths", "1.  Hero  0", "Most Victories", "1.  Rival  7", "2.  Hero  3" }.Concat(fastest), w.ServerClient.Display!.Lines);
 
         w.ServerClient.Display.CloseButton.Click();
         w.Frames(1);

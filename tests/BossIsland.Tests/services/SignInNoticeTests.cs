@@ -46,6 +46,33 @@ public class SignInNoticeTests
     }
 
     [Fact]
+    public void The_notice_covers_none_of_the_settings_panel_buttons()
+    {
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other).ThroughLogoToTitle();
+        var ui = w.Loop.Scene.FindComponent<TitleSceneUIManager>()!;
+        ui.etcBtn!.Click();
+        w.Seconds(1);
+        GameFixture.Press(w.LeaderboardButton);
+        w.Frames(1);
+        var notice = Notice(w);
+        Assert.True(notice.Showing);
+        var screen = w.Loop.Input.ScreenSize;
+        var box = notice.box!.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect(screen);
+        var buttons = new List<Engine.UI.UIButton>();
+        ui.etcPanel!.GetComponentsInChildren(buttons, includeInactive: false);
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect(screen);
+            bool overlap = box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height;
+            Assert.False(overlap, $"the notice covers {b.SceneObject.Parent?.Name}");
+        }
+
+        var panel = ui.etcPanel.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect(screen);
+        Assert.True(box.Y > panel.Y && box.Y + box.Height < panel.Y + panel.Height);
+    }
+
+    [Fact]
     public void The_notice_is_in_Korean_in_a_Korean_run()
     {
         using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);

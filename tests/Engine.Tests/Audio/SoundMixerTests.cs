@@ -135,6 +135,45 @@ public sealed class SoundMixerTests : IDisposable
     }
 
     [Fact]
+    public void Playing_stopping_and_mixing_allocate_nothing_even_for_a_clip_never_played_before()
+    {
+        var sources = Enumerable.Range(0, 40).Select(i => Source(Flat($"Clip{i}", 300), looping: i % 2 == 0)).ToArray();
+        var buffer = new float[441];
+        // The runtime may compile on this thread in a pass; an allocation in the mixer shows in every pass.
+        long quietest = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var mixer = new SoundMixer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var s in sources)
+            {
+                mixer.Play(s);
+                mixer.Mix(buffer);
+                _ = mixer.IsPlaying(s);
+                mixer.Stop(s);
+            }
+
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
+    public void More_clips_than_voices_made_up_front_still_play()
+    {
+        var mixer = new SoundMixer();
+        var sources = Enumerable.Range(0, 100).Select(i => Source(Flat($"Many{i}", 100, 100), looping: true)).ToArray();
+        foreach (var s in sources)
+        {
+            mixer.Play(s);
+        }
+
+        Assert.All(Mix(mixer, 50), v => Assert.Equal(100 * 100 / 32768f, v, 3));
+        Assert.All(sources, s => Assert.True(mixer.IsPlaying(s)));
+    }
+
+    [Fact]
     public void The_game_thread_and_the_device_thread_never_wait_for_each_other_or_break_the_mix()
     {
         var mixer = new SoundMixer();

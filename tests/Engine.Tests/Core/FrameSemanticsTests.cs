@@ -223,10 +223,52 @@ public class FrameSemanticsTests
         Assert.Contains(f.Loop.Log.Lines, l => l.Contains("NoSuchMethod"));
     }
 
+    [Fact]
+    public void A_delayed_invocation_fires_without_allocating_even_the_first_time_and_reports_its_fault()
+    {
+        // Each pass calls a method never called before; the quietest pass tells (the runtime may compile on this thread in one).
+        long quietest = long.MaxValue;
+        foreach (var name in new[] { nameof(FirstCall.First), nameof(FirstCall.Second), nameof(FirstCall.Third) })
+        {
+            FirstCall? c = null;
+            using var f = new LoopFixture(s => c = s.CreateObject("I").AddComponent<FirstCall>());
+            c!.Invoke(name, 0.01f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Loop.Step(1f / 60f);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1, c.Count);
+        }
+
+        Assert.Equal(0, quietest);
+
+        Faulty? faulty = null;
+        using var g = new LoopFixture(s => faulty = s.CreateObject("F").AddComponent<Faulty>());
+        g.Loop.StrictErrors = false;
+        faulty!.Invoke(nameof(Faulty.Fail), 0f);
+        g.Loop.Step(1f / 60f);
+        Assert.Contains(g.Loop.Log.Lines, l => l.Contains("Faulty.Fail", StringComparison.Ordinal) && l.Contains("broken", StringComparison.Ordinal));
+    }
+
     private sealed class Invoked : Component
     {
         public int Count;
 
         public void Ping() => Count++;
+    }
+
+    private sealed class FirstCall : Component
+    {
+        public int Count;
+
+        public void First() => Count++;
+
+        public void Second() => Count++;
+
+        internal void Third() => Count++;
+    }
+
+    private sealed class Faulty : Component
+    {
+        public void Fail() => throw new InvalidOperationException("broken");
     }
 }
