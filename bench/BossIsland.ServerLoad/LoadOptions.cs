@@ -5,7 +5,7 @@ namespace BossIsland.ServerLoad;
 /// <summary>The load tool's command line.</summary>
 public sealed class LoadOptions
 {
-    public const string USAGE = "usage: BossIsland.ServerLoad --url URL [--players N] [--seconds S] [--rate R] [--warmup W]";
+    public const string USAGE = "usage: BossIsland.ServerLoad --url URL [--players N] [--seconds S] [--rate R] [--warmup W] [--mode mixed|reads] [--fresh]";
 
     public Uri Url { get; private init; } = new("http://127.0.0.1:5230");
 
@@ -21,6 +21,12 @@ public sealed class LoadOptions
     /// <summary>Seconds of load before the measurement starts (the server's code gets warm).</summary>
     public double Warmup { get; private init; } = 5;
 
+    /// <summary>"mixed": players report, save, load and read at their pace; "reads": after one report each, they read the boards' top 100 as fast as the server answers.</summary>
+    public string Mode { get; private init; } = "mixed";
+
+    /// <summary>Reads ask for a fresh answer (Cache-Control: no-cache), as the game does, instead of one made a moment ago.</summary>
+    public bool Fresh { get; private init; }
+
     public static bool TryParse(string[] args, out LoadOptions options, out string? error)
     {
         options = new LoadOptions();
@@ -29,9 +35,17 @@ public sealed class LoadOptions
         int players = options.Players;
         double seconds = options.Seconds, rate = options.Rate, warmup = options.Warmup;
         bool hasUrl = false;
+        string mode = "mixed";
+        bool fresh = false;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
+            if (a == "--fresh")
+            {
+                fresh = true;
+                continue;
+            }
+
             if (i + 1 >= args.Length)
             {
                 error = $"{a} needs a value";
@@ -46,11 +60,12 @@ public sealed class LoadOptions
                 "--seconds" => double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && seconds > 0,
                 "--rate" => double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out rate) && rate is > 0 and <= 18,
                 "--warmup" => double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out warmup) && warmup >= 0,
+                "--mode" => (mode = v) is "mixed" or "reads",
                 _ => false,
             };
             if (!ok)
             {
-                error = a is "--url" or "--players" or "--seconds" or "--rate" or "--warmup" ? $"bad value for {a}: '{v}'" : $"unknown option '{a}'";
+                error = a is "--url" or "--players" or "--seconds" or "--rate" or "--warmup" or "--mode" ? $"bad value for {a}: '{v}'" : $"unknown option '{a}'";
                 return false;
             }
         }
@@ -61,7 +76,7 @@ public sealed class LoadOptions
             return false;
         }
 
-        options = new LoadOptions { Url = url, Players = players, Seconds = seconds, Rate = rate, Warmup = warmup };
+        options = new LoadOptions { Url = url, Players = players, Seconds = seconds, Rate = rate, Warmup = warmup, Mode = mode, Fresh = fresh };
         return true;
     }
 }

@@ -29,6 +29,10 @@ public static class LoadRun
             BaseAddress = o.Url,
             Timeout = TimeSpan.FromSeconds(30),
         };
+        if (o.Fresh)
+        {
+            http.DefaultRequestHeaders.CacheControl = new CacheControlHeaderValue { NoCache = true };
+        }
 
         progress.WriteLine($"signing up {o.Players} players at {o.Url}");
         var players = new Player[o.Players];
@@ -63,7 +67,9 @@ public static class LoadRun
         {
             var p = players[i];
             var offset = TimeSpan.FromTicks(interval.Ticks * i / o.Players);
-            tasks[i] = Task.Run(() => PlayAsync(http, p, clock, offset, interval, measureFrom, end));
+            tasks[i] = o.Mode == "reads"
+                ? Task.Run(() => ReadAsync(http, p, clock, offset, measureFrom, end))
+                : Task.Run(() => PlayAsync(http, p, clock, offset, interval, measureFrom, end));
         }
 
         await Task.WhenAll(tasks);
@@ -170,6 +176,39 @@ public static class LoadRun
             {
                 next = clock.Elapsed;
             }
+        }
+    }
+
+    // A reader: one report so that the boards have rows, then the top 100 of a board, again and
+    // again, as fast as the server answers.
+    private static async Task ReadAsync(HttpClient http, Player p, Stopwatch clock, TimeSpan offset, double measureFrom, double end)
+    {
+        var board = Boards[p.Token.Length % 2];
+        long score = p.NextScore(board);
+        await p.TimedAsync(false, write: true, async () =>
+        {
+            using var r = Request(HttpMethod.Post, $"/api/v1/leaderboards/{board}/scores", p.Token, JsonContent.Create(new { score }));
+            using var answer = await http.SendAsync(r);
+            if (answer.IsSuccessStatusCode)
+            {
+                p.Took(board, score);
+            }
+
+            return answer.StatusCode;
+        });
+
+        await Task.Delay(offset);
+        int turn = 0;
+        while (clock.Elapsed.TotalSeconds < end)
+        {
+            bool measure = clock.Elapsed.TotalSeconds >= measureFrom;
+            var read = Boards[turn++ % 2];
+            await p.TimedAsync(measure, write: false, async () =>
+            {
+                using var answer = await http.GetAsync($"/api/v1/leaderboards/{read}?top=100");
+                await answer.Content.ReadAsByteArrayAsync();
+                return answer.StatusCode;
+            });
         }
     }
 

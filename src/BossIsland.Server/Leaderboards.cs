@@ -56,6 +56,7 @@ public readonly struct Leaderboards
         }
 
         var standing = await server.Store.ReportScoreAsync(board.Id, board.HigherIsBetter, playerId, score, server.NowMs, ct);
+        server.BoardWritten(board.Id);
         return (ReportOutcome.Kept, standing);
     }
 }

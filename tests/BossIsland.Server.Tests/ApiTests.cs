@@ -225,6 +225,41 @@ public sealed class ApiTests
         Assert.Equal(99, (await server.TopAsync(VICTORY)).GetProperty("entries")[0].GetProperty("score").GetInt64());
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestBackend.Both), MemberType = typeof(TestBackend))]
+    public async Task A_board_read_is_never_older_than_a_report_through_the_same_server_and_at_most_a_quarter_second_old(string kind)
+    {
+        var clock = new ManualClock();
+        await using var backend = await TestBackend.CreateAsync(kind);
+        await using var first = await TestServer.StartAsync(backend, clock: clock);
+        await using var second = await TestServer.StartAsync(backend, clock: clock);
+        var (_, token) = await first.SignUpAsync();
+        (await first.ReportAsync(token, VICTORY, 3)).Dispose();
+        Assert.Equal(3, await Best(first, null));
+        Assert.Equal(3, await Best(second, null));
+        (await first.ReportAsync(token, VICTORY, 5)).Dispose();
+        Assert.Equal(5, await Best(first, null)); // its own report makes its kept answer stale
+        Assert.Equal(3, await Best(second, null)); // the other process's answer may lag a moment
+        Assert.Equal(5, await Best(second, "no-cache"));
+        (await second.ReportAsync(token, VICTORY, 6)).Dispose();
+        Assert.Equal(5, await Best(first, null));
+        clock.Advance(ServerContext.BoardAnswerLifetime);
+        Assert.Equal(6, await Best(first, null));
+
+        static async Task<long> Best(TestServer server, string? cacheControl)
+        {
+            using var r = new HttpRequestMessage(HttpMethod.Get, $"/api/v1/leaderboards/{VICTORY}?top=10");
+            if (cacheControl != null)
+            {
+                r.Headers.TryAddWithoutValidation("Cache-Control", cacheControl);
+            }
+
+            using var answer = await server.Http.SendAsync(r);
+            var body = await answer.Content.ReadFromJsonAsync<JsonElement>();
+            return body.GetProperty("entries")[0].GetProperty("score").GetInt64();
+        }
+    }
+
     [Fact]
     public async Task The_server_logs_no_token_and_keeps_only_its_hash()
     {

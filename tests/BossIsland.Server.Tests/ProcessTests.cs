@@ -12,25 +12,28 @@ public sealed class ProcessTests
         Skip.If(OperatingSystem.IsWindows(), "SIGTERM is a Unix signal");
         var dll = Path.Combine(AppContext.BaseDirectory, "BossIsland.Server.dll");
         var data = Path.Combine(Path.GetTempPath(), "bossisland-server-tests", Guid.NewGuid().ToString("N"));
-        int port = TestServer.LAST_PORT - Random.Shared.Next(4);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:" + port, "--data", data })
+        // Ports of their own, so that the in-process servers of the tests never take them.
+        Process? p = null;
+        string? listening = null;
+        int port = 0;
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        for (port = 5242; port <= 5244 && listening == null; port++)
         {
-            start.ArgumentList.Add(a);
-        }
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:" + port, "--data", data })
+            {
+                start.ArgumentList.Add(a);
+            }
 
-        using var p = Process.Start(start)!;
-        try
-        {
+            p?.Dispose();
+            p = Process.Start(start)!;
             var lines = new List<string>();
-            string? listening = null;
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             while (listening == null)
             {
                 var line = await p.StandardOutput.ReadLineAsync(cts.Token);
                 if (line == null)
                 {
-                    Assert.Fail("the server ended before it listened: " + string.Join(" | ", lines) + await p.StandardError.ReadToEndAsync());
+                    break;
                 }
 
                 lines.Add(line);
@@ -40,30 +43,43 @@ public sealed class ProcessTests
                 }
             }
 
+            if (listening == null && !string.Join(" ", lines).Contains("address already in use", StringComparison.Ordinal))
+            {
+                Assert.Fail("the server ended before it listened: " + string.Join(" | ", lines) + await p.StandardError.ReadToEndAsync());
+            }
+        }
+
+        port--;
+        Assert.True(listening != null, "ports 5242 to 5244 are all taken");
+        var server = p!;
+        try
+        {
             Assert.Equal("http://127.0.0.1:" + port, listening);
             using (var http = new HttpClient())
             {
                 Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(listening + "/healthz")).StatusCode);
             }
 
-            using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {
                 await kill.WaitForExitAsync(cts.Token);
                 Assert.Equal(0, kill.ExitCode);
             }
 
-            var rest = await p.StandardOutput.ReadToEndAsync(cts.Token);
-            await p.WaitForExitAsync(cts.Token);
-            Assert.Equal(0, p.ExitCode);
+            var rest = await server.StandardOutput.ReadToEndAsync(cts.Token);
+            await server.WaitForExitAsync(cts.Token);
+            Assert.Equal(0, server.ExitCode);
             Assert.Contains("stopped", rest, StringComparison.Ordinal);
             Assert.True(File.Exists(Path.Combine(data, "services.db")));
         }
         finally
         {
-            if (!p.HasExited)
+            if (!server.HasExited)
             {
-                p.Kill();
+                server.Kill();
             }
+
+            server.Dispose();
 
             if (Directory.Exists(data))
             {

@@ -11,7 +11,7 @@ public sealed class TestServer : IAsyncDisposable
 {
     // The ports the tests' servers may take; the first free one is used.
     public const int FIRST_PORT = 5231;
-    public const int LAST_PORT = 5249;
+    public const int LAST_PORT = 5241;
 
     private static int nextPort = -1;
 

@@ -133,13 +133,24 @@ public static class ServicesApi
             return ApiResults.Error(StatusCodes.Status400BadRequest, $"top is a number from 1 to {MAX_TOP}");
         }
 
+        // The most read answer: a reader that does not ask for a fresh one ("Cache-Control: no-cache",
+        // as the game sends) may get one made a moment ago, unless this process has taken a report
+        // to the board since.
+        bool fresh = ctx.Request.Headers.CacheControl.ToString().Contains("no-cache", StringComparison.OrdinalIgnoreCase)
+            || ctx.Request.Headers.Pragma.ToString().Contains("no-cache", StringComparison.OrdinalIgnoreCase);
+        if (!fresh && server.TryRecentBoardAnswer(board, top, out var recent))
+        {
+            return Results.Bytes(recent, "application/json; charset=utf-8");
+        }
+
+        long writes = server.BoardWrites(board);
         var rows = await server.Leaderboards.TopAsync(board, top, ctx.RequestAborted);
         if (rows == null)
         {
             return UnknownBoard();
         }
 
-        // The most read answer: written straight out rather than through reflection.
+        // Written straight out rather than through reflection.
         var json = new ArrayBufferWriter<byte>(256 + rows.Count * 64);
         using (var w = new Utf8JsonWriter(json))
         {
@@ -159,7 +170,9 @@ public static class ServicesApi
             w.WriteEndObject();
         }
 
-        return Results.Bytes(json.WrittenMemory, "application/json; charset=utf-8");
+        var answer = json.WrittenMemory.ToArray();
+        server.KeepBoardAnswer(board, top, writes, answer);
+        return Results.Bytes(answer, "application/json; charset=utf-8");
     }
 
     private static async Task<IResult> WriteSlot(HttpContext ctx, string name, [FromServices] ServerContext server)

@@ -98,7 +98,10 @@ public sealed partial class HttpGameServices
             var all = new Dictionary<string, List<(long, string, long)>>(StringComparer.Ordinal);
             foreach (var id in ids)
             {
-                using var answer = await http.GetAsync("api/v1/leaderboards/" + Uri.EscapeDataString(id) + "?top=" + Number(DISPLAY_ROWS), ct);
+                // Fresh from the store: the reports just before this must show.
+                using var read = new HttpRequestMessage(HttpMethod.Get, "api/v1/leaderboards/" + Uri.EscapeDataString(id) + "?top=" + Number(DISPLAY_ROWS));
+                read.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+                using var answer = await http.SendAsync(read, ct);
                 if (!answer.IsSuccessStatusCode)
                 {
                     return (StatusOf(answer.StatusCode), null!);

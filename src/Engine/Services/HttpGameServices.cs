@@ -19,8 +19,8 @@ namespace Engine.Services;
 /// </summary>
 public sealed partial class HttpGameServices : EngineSystem, IGameServicesClient, IDisposable
 {
-    /// <summary>How long a request may take (the emulator's offline time-out is 2.5 s; a real network gets more room).</summary>
-    public const float TIME_OUT = 5f;
+    /// <summary>How long a request may take before it answers a time-out: the emulator's time-out.</summary>
+    public const float TIME_OUT = LocalGameServices.TIME_OUT;
 
     /// <summary>Rows fetched per board for the display.</summary>
     public const int DISPLAY_ROWS = LeaderboardDisplay.ROWS;

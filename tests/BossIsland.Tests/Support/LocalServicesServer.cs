@@ -9,7 +9,7 @@ namespace BossIsland.Tests.Support;
 internal sealed class LocalServicesServer : IAsyncDisposable
 {
     // The ports these tests' servers may take; the first free one is used.
-    private const int FIRST_PORT = 5240;
+    private const int FIRST_PORT = 5245;
     private const int LAST_PORT = 5249;
     private static int next = -1;
 
