@@ -6,11 +6,16 @@ namespace Engine.RaylibBackend;
 internal sealed class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<int, Raylib_cs.Mesh[]> uploaded = new(1024);
+    private readonly List<Rendering.Mesh> waiting = new(1024);
+    private readonly HashSet<int> queued = new(1024);
     private readonly EngineLog log;
 
     public GpuMeshCache(EngineLog log) => this.log = log;
 
     public int Count => uploaded.Count;
+
+    /// <summary>Meshes uploaded since the start (an upload makes GPU content: its frame counts as an event frame).</summary>
+    public long Uploads { get; private set; }
 
     /// <summary>The uploaded pieces of <paramref name="mesh"/> (none for a mesh without triangles).</summary>
     public Raylib_cs.Mesh[] Get(Rendering.Mesh mesh)
@@ -22,7 +27,34 @@ internal sealed class GpuMeshCache : IDisposable
 
         parts = Upload(mesh);
         uploaded.Add(mesh.Id, parts);
+        Uploads++;
         return parts;
+    }
+
+    /// <summary>Queues <paramref name="mesh"/> for upload ahead of its first draw (see <see cref="UploadWaiting"/>).</summary>
+    public void Prefetch(Rendering.Mesh mesh)
+    {
+        if (mesh.TriangleCount > 0 && !uploaded.ContainsKey(mesh.Id) && queued.Add(mesh.Id))
+        {
+            waiting.Add(mesh);
+        }
+    }
+
+    /// <summary>Uploads queued meshes until <paramref name="budgetTicks"/> of stopwatch time are spent (at least one), so the cost is spread over frames.</summary>
+    public void UploadWaiting(long budgetTicks)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (waiting.Count > 0)
+        {
+            var mesh = waiting[^1];
+            waiting.RemoveAt(waiting.Count - 1);
+            queued.Remove(mesh.Id);
+            _ = Get(mesh);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() - start >= budgetTicks)
+            {
+                break;
+            }
+        }
     }
 
     private unsafe Raylib_cs.Mesh[] Upload(Rendering.Mesh mesh)
@@ -64,6 +96,8 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         uploaded.Clear();
+        waiting.Clear();
+        queued.Clear();
     }
 
     public void Dispose() => Clear();

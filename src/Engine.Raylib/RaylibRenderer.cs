@@ -32,6 +32,14 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
     private bool disposed;
     private bool budgetWarned;
 
+    /// <summary>Meshes uploaded so far (the window host counts a frame that uploads as an event frame).</summary>
+    public long MeshUploads => meshes.Uploads;
+
+    /// <summary>Time per frame for uploading meshes ahead of their first draw.</summary>
+    private static readonly long UploadBudgetTicks = Stopwatch.Frequency / 1000;
+
+    private Scene? prefetchedScene;
+
     private RaylibRenderer(RaylibWindow window, EngineLog log, LitShader shader, GlyphSet glyphs)
     {
         this.window = window;
@@ -214,6 +222,16 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
             }
 
             uiPass.Draw(scene, screen);
+
+            // A scene's meshes, shown or not (pools, hidden panels), go up over its first frames, a little
+            // each frame, not each in the frame it first shows.
+            if (!ReferenceEquals(scene, prefetchedScene))
+            {
+                prefetchedScene = scene;
+                scenePass.PrefetchAll(scene);
+            }
+
+            meshes.UploadWaiting(UploadBudgetTicks);
             calls += uiPass.DrawCalls;
         }
 

@@ -25,6 +25,22 @@ internal sealed class ScenePass : IDisposable
     private readonly EffectsPass effects = new();
     private Raylib_cs.Material material;
 
+    /// <summary>Queues the meshes of every renderer in <paramref name="scene"/>, shown or not (pooled hazards, hidden panels), for upload over the coming frames.</summary>
+    public void PrefetchAll(Scene scene)
+    {
+        renderers.Clear();
+        scene.FindComponents(renderers);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Mesh is { } mesh)
+            {
+                meshes.Prefetch(mesh);
+            }
+        }
+
+        renderers.Clear();
+    }
+
     public ScenePass(GpuMeshCache meshes, LitShader shader)
     {
         this.meshes = meshes;
@@ -94,6 +110,8 @@ internal sealed class ScenePass : IDisposable
             var world = r.Transform.LocalToWorld;
             if (!InView(mesh, world, view, frustum, out float depth))
             {
+                // Out of view for now: uploaded over the coming frames, not in the frame it comes into view.
+                meshes.Prefetch(mesh);
                 Culled++;
                 continue;
             }

@@ -135,6 +135,7 @@ public sealed partial class WindowHost : IDisposable
             HandleWindowKeys();
 
             events.Begin(loop);
+            long uploads = Renderer.MeshUploads;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
@@ -142,7 +143,8 @@ public sealed partial class WindowHost : IDisposable
             firstFrame ??= LaunchClock.MillisecondsSinceLaunch();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long rendering = Renderer.DrawTicks + Renderer.PresentTicks;
-            bool eventFrame = events.Happened(loop);
+            // A frame that uploads meshes makes new GPU content, as one that creates objects does.
+            bool eventFrame = events.Happened(loop) || Renderer.MeshUploads != uploads;
             stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes, eventFrame);
             if (stats.Frames > options.WarmupFrames)
             {
