@@ -312,7 +312,13 @@ public static partial class DataFiles
     }
 
     /// <summary>Moves an unreadable file aside as "name.bad-N" so it is never lost; returns the new path or null.</summary>
-    public static string? KeepAside(string path)
+    public static string? KeepAside(string path) => KeepAside(path, "bad");
+
+    /// <summary>
+    /// Moves the file aside as "name.<paramref name="mark"/>-N", the first N no file or link has; returns
+    /// the new path, or null when there is no file or it could not be moved.
+    /// </summary>
+    public static string? KeepAside(string path, string mark)
     {
         try
         {
@@ -323,8 +329,8 @@ public static partial class DataFiles
 
             for (int n = 1; n < 1000; n++)
             {
-                var aside = $"{path}.bad-{n}";
-                if (!File.Exists(aside))
+                var aside = $"{path}.{mark}-{n}";
+                if (!File.Exists(aside) && !IsLink(aside))
                 {
                     File.Move(path, aside);
                     return aside;
