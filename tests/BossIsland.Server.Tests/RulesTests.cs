@@ -1,5 +1,6 @@
 using BossIsland.Server.Api;
 using BossIsland.Server.Page;
+using Engine.Services;
 
 namespace BossIsland.Server.Tests;
 
@@ -27,7 +28,7 @@ public sealed class RulesTests
     [InlineData("Bob&Alice", false)]
     [InlineData("😀", false)]
     public void Display_names_are_letters_digits_spaces_underscores_and_hyphens(string name, bool valid) =>
-        Assert.Equal(valid, Names.IsValidDisplayName(name));
+        Assert.Equal(valid, ServiceNames.IsValidDisplayName(name));
 
     [Theory]
     [InlineData(null, "en")]

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using BossIsland.Server.Storage;
+using Engine.Services;
 using Microsoft.AspNetCore.Mvc;
 
 namespace BossIsland.Server.Api;
@@ -70,10 +71,10 @@ public static class ServicesApi
             }
 
             var name = nameValue.GetString();
-            if (!Names.IsValidDisplayName(name))
+            if (!ServiceNames.IsValidDisplayName(name))
             {
                 return ApiResults.Error(StatusCodes.Status422UnprocessableEntity,
-                    $"a display name is 1 to {Names.MAX_DISPLAY_NAME} letters, digits, spaces, '_' or '-'");
+                    $"a display name is 1 to {ServiceNames.MAX_DISPLAY_NAME} letters, digits, spaces, '_' or '-'");
             }
 
             var token = Tokens.NewToken();
@@ -177,7 +178,7 @@ public static class ServicesApi
 
     private static async Task<IResult> WriteSlot(HttpContext ctx, string name, [FromServices] ServerContext server)
     {
-        if (!Names.IsValidSlotName(name))
+        if (!ServiceNames.IsValidSlotName(name))
         {
             return ApiResults.Error(StatusCodes.Status400BadRequest, "a slot name is 1 to 100 letters, digits, spaces, '.', '_' or '-'");
         }
@@ -226,7 +227,7 @@ public static class ServicesApi
 
     private static async Task<IResult> ReadSlot(HttpContext ctx, string name, [FromServices] ServerContext server)
     {
-        if (!Names.IsValidSlotName(name))
+        if (!ServiceNames.IsValidSlotName(name))
         {
             return ApiResults.Error(StatusCodes.Status400BadRequest, "a slot name is 1 to 100 letters, digits, spaces, '.', '_' or '-'");
         }

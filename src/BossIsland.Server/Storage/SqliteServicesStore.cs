@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace BossIsland.Server.Storage;
@@ -41,30 +42,13 @@ public sealed class SqliteServicesStore : SqlServicesStore
     public SqliteServicesStore(string dataDir)
     {
         var folder = Path.GetFullPath(dataDir);
-        if (!Directory.Exists(folder))
-        {
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
-        }
-
+        DataFiles.CreateOwnerOnlyFolder(folder);
         FilePath = Path.Combine(folder, FILE_NAME);
         if (!File.Exists(FilePath))
         {
             // Made here so that it is the owner's only: it holds every player's saves and token hashes
             // (SQLite gives its journal files the same permissions).
-            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using var created = new FileStream(FilePath, create);
+            using var created = DataFiles.CreateNewOwnerOnly(FilePath);
         }
 
         connectionString = new SqliteConnectionStringBuilder

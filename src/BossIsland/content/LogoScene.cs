@@ -55,6 +55,7 @@ public static class LogoScene
         var services = s.CreateObject("GooglePlayManager").AddComponent<GooglePlayManager>();
         var gm = s.CreateObject("LogoSceneGM").AddComponent<LogoSceneGM>();
         gm.loginText = status;
+        gm.statusBand = band.SceneObject;
         gm.googlePlayManager = services;
         gm.globalManager = common.Transition.SceneObject;
         var skip = gm.SceneObject.AddComponent<LogoSkip>();

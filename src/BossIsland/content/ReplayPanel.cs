@@ -31,7 +31,8 @@ public static class ReplayPanel
         manager.openBtn = TitleMenus.MenuButton(ui.playPanel, "ReplaysButton", UiKit.TopRight, new Vector2(-190, -46), new Vector2(190, 60), "Replays", ButtonColor, 30);
 
         var builder = new PanelBuilder(canvas, new List<UIText?>(), new List<UIText?>());
-        var panel = builder.Shell("ReplayPanel", new Vector2(1060, 640), "Replays", out var exit, purse: false);
+        // Wider than the stage list it opens over, so none of that list's buttons shows (or takes a click) past its sides.
+        var panel = builder.Shell("ReplayPanel", new Vector2(1200, 640), "Replays", out var exit, purse: false);
         manager.panel = panel;
         manager.exitBtn = exit;
         manager.rows = new ReplayRow[ReplayLimits.Kept];

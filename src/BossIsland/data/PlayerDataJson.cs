@@ -181,7 +181,7 @@ public static class PlayerDataJson
             var seen = new bool[SavedKeys.Length];
             foreach (var property in root.EnumerateObject())
             {
-                if (!TryName(property, out var name))
+                if (!JsonText.TryName(property, out var name))
                 {
                     keys.Unknown.Add("(a key that is not valid text)");
                     continue;
@@ -280,21 +280,6 @@ public static class PlayerDataJson
         public override string ToString() => Count <= Listed
             ? string.Join(", ", names)
             : string.Join(", ", names) + $" and {Count - Listed} more";
-    }
-
-    private static bool TryName(JsonProperty property, out string name)
-    {
-        try
-        {
-            name = property.Name;
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            // An escaped half of a surrogate pair cannot become a string.
-            name = string.Empty;
-            return false;
-        }
     }
 
     // A string that is not valid UTF-16 (a lone surrogate) cannot be parsed: the broken characters
@@ -494,7 +479,7 @@ public static class PlayerDataJson
                 foreach (var p in element.EnumerateObject())
                 {
                     int k;
-                    if (!TryName(p, out var key))
+                    if (!JsonText.TryName(p, out var key))
                     {
                         keys.Unknown.Add($"{where}.(a key that is not valid text)");
                     }

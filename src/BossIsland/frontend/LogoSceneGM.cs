@@ -20,6 +20,9 @@ public sealed class LogoSceneGM : Component
 
     public UIText? loginText;
 
+    /// <summary>The dark band behind <see cref="loginText"/>: shown only while the line has something to say.</summary>
+    public SceneObject? statusBand;
+
     /// <summary>True from the logo scene's start until the title scene's touch-to-start screen is passed.</summary>
     public static bool firstLogin = true;
 
@@ -38,6 +41,7 @@ public sealed class LogoSceneGM : Component
     {
         Time.TargetFrameRate = 60;
         firstLogin = true;
+        statusBand?.SetActive(loginText != null && loginText.Text.Length > 0);
         StartRoutine(StartLogin());
     }
 
@@ -124,6 +128,10 @@ public sealed class LogoSceneGM : Component
         if (IsAlive && loginText != null && loginText.IsAlive)
         {
             loginText.Text = LocalizationManager.Localize(text);
+            if (statusBand != null && statusBand.IsAlive)
+            {
+                statusBand.SetActive(text.Length > 0);
+            }
         }
     }
 }

@@ -112,9 +112,6 @@ public sealed class GameBindings
     public string SpeltFor(GameAction action, InputDevice device) =>
         device == InputDevice.Gamepad ? PadName(pads[(int)action]) : KeyName(keys[(int)action]);
 
-    /// <summary>The badge-sized defaults, for a HUD built before any run (phones show none).</summary>
-    public static string DefaultHint(GameAction action, InputDevice device) => Defaults.HintFor(action, device);
-
     public static bool IsBattleAction(GameAction action) => action is not (>= GameAction.MenuUp and <= GameAction.MenuPress);
 
     /// <summary>The action of the same group that already uses <paramref name="key"/>, if any.</summary>

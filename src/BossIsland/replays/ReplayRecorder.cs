@@ -96,7 +96,7 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         }
 
         // The step as the clock takes it, so what is kept is exactly what the frame runs with.
-        float step = float.IsNaN(realDelta) || realDelta < 0 ? 0 : Math.Min(realDelta, GameClock.MaxFrameDelta);
+        float step = GameClock.StepOf(realDelta);
         writer.Add(step, loop.Input);
         return step;
     }

@@ -68,14 +68,12 @@ public sealed class GameClock
         UnscaledDeltaTime = state.UnscaledDeltaTime;
     }
 
+    /// <summary>The real time a frame of <paramref name="realDelta"/> seconds runs with: none for a bad or negative one, at most <see cref="MaxFrameDelta"/>.</summary>
+    public static float StepOf(float realDelta) => float.IsNaN(realDelta) || realDelta < 0 ? 0 : Math.Min(realDelta, MaxFrameDelta);
+
     internal void BeginFrame(float realDelta)
     {
-        if (float.IsNaN(realDelta) || realDelta < 0)
-        {
-            realDelta = 0;
-        }
-
-        UnscaledDeltaTime = Math.Min(realDelta, MaxFrameDelta) * gameSpeed;
+        UnscaledDeltaTime = StepOf(realDelta) * gameSpeed;
         DeltaTime = UnscaledDeltaTime * timeScale;
         FrameCount++;
         UnscaledTimeExact += UnscaledDeltaTime;

@@ -332,7 +332,7 @@ public sealed partial class HttpGameServices
         }
 
         // A first sign-in makes the account: the player's chosen name, else "Player" and a number.
-        string displayName = chosenName != null && IsValidDisplayName(chosenName) ? chosenName : "Player " + Number(Random.Shared.Next(1000, 10000));
+        string displayName = ServiceNames.IsValidDisplayName(chosenName) ? chosenName : "Player " + Number(Random.Shared.Next(1000, 10000));
         using (var answer = await http.PostAsync("api/v1/players", Json("{\"displayName\":" + Quote(displayName) + "}"), ct))
         {
             if (!answer.IsSuccessStatusCode)
@@ -351,40 +351,6 @@ public sealed partial class HttpGameServices
             notes.Add($"made the account {made}");
             return (RequestStatus.Success, new SignIn(made, notes));
         }
-    }
-
-    /// <summary>The names a server takes: 1 to 24 letters, digits, spaces, '_' or '-', no space at either end.</summary>
-    public static bool IsValidDisplayName(string name)
-    {
-        if (name.Length == 0 || name[0] == ' ' || name[^1] == ' ')
-        {
-            return false;
-        }
-
-        int count = 0;
-        bool letterOrDigit = false;
-        foreach (var rune in name.EnumerateRunes())
-        {
-            if (++count > 24)
-            {
-                return false;
-            }
-
-            var cat = System.Text.Rune.GetUnicodeCategory(rune);
-            if (System.Text.Rune.IsLetterOrDigit(rune))
-            {
-                letterOrDigit = true;
-            }
-            else if (cat is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark) || count == 1)
-            {
-                if (rune.Value is not (' ' or '_' or '-'))
-                {
-                    return false;
-                }
-            }
-        }
-
-        return letterOrDigit;
     }
 
     private sealed record SignIn(ServerAccount? Account, List<string> Notes);

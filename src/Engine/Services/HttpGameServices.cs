@@ -209,18 +209,7 @@ public sealed partial class HttpGameServices : EngineSystem, IGameServicesClient
         return needsSignIn && !authenticated ? RequestStatus.AuthenticationError : RequestStatus.Success;
     }
 
-    private LeaderboardInfo? FindBoard(string id)
-    {
-        foreach (var b in boards)
-        {
-            if (b.Id == id)
-            {
-                return b;
-            }
-        }
-
-        return null;
-    }
+    private LeaderboardInfo? FindBoard(string id) => LeaderboardInfo.Find(boards, id);
 
     private void Debug(string line)
     {

@@ -410,18 +410,7 @@ public sealed class LocalGameServices : EngineSystem, IGameServicesClient
         pending.Add(new Pending(Loop.Clock.UnscaledTimeExact + delay, sequence++, deliver));
     }
 
-    private LeaderboardInfo? FindBoard(string id)
-    {
-        foreach (var b in boards)
-        {
-            if (b.Id == id)
-            {
-                return b;
-            }
-        }
-
-        return null;
-    }
+    private LeaderboardInfo? FindBoard(string id) => LeaderboardInfo.Find(boards, id);
 
     private void Debug(string line)
     {

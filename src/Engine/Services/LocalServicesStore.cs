@@ -12,7 +12,7 @@ namespace Engine.Services;
 /// </summary>
 public sealed class LocalServicesStore
 {
-    public const int MAX_SLOT_NAME = 100;
+    public const int MAX_SLOT_NAME = ServiceNames.MAX_SLOT_NAME;
 
     /// <summary>
     /// The largest file of the store that is read: a slot holds one record (a few KB, base64), the
@@ -72,23 +72,7 @@ public sealed class LocalServicesStore
     public string LeaderboardsPath => Path.Combine(Folder, "leaderboards.json");
 
     /// <summary>A slot name the emulator accepts (see the class summary).</summary>
-    public static bool IsValidSlotName(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || name.Length > MAX_SLOT_NAME || name[0] == '.' || name[0] == ' ' || name[^1] == ' ' || name[^1] == '.')
-        {
-            return false;
-        }
-
-        foreach (var c in name)
-        {
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or ' '))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public static bool IsValidSlotName(string? name) => ServiceNames.IsValidSlotName(name);
 
     /// <summary>The file of slot <paramref name="name"/>, or null when the name is not valid or would leave the slots folder.</summary>
     public string? SlotPath(string name)

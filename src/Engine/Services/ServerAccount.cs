@@ -63,27 +63,7 @@ public sealed record ServerAccount(string Url, string PlayerId, string DisplayNa
     }
 
     /// <summary>Moves the account file aside as "server-account.json.previous-N" (its token still opens the old account); the new path, or null.</summary>
-    public static string? KeepAside(string folder)
-    {
-        var path = Path.Combine(folder, FILE_NAME);
-        try
-        {
-            for (int n = 1; n < 1000; n++)
-            {
-                var aside = $"{path}.previous-{n}";
-                if (!File.Exists(aside) && !DataFiles.IsLink(aside))
-                {
-                    File.Move(path, aside);
-                    return aside;
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-
-        return null;
-    }
+    public static string? KeepAside(string folder) => DataFiles.KeepAside(Path.Combine(folder, FILE_NAME), "previous");
 
     /// <summary>Never the token: an account is shown by its id and name only.</summary>
     public override string ToString() => $"{DisplayName} ({PlayerId}) at {Url}";

@@ -60,36 +60,5 @@ public static partial class DataFiles
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/> atomically; false with the reason on failure.</summary>
-    public static bool TryWriteAtomic(string path, ReadOnlySpan<byte> bytes, out string? error)
-    {
-        string? temp = null;
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            using (var fs = CreateTemporary(path, out temp))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-            error = null;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
-        {
-            error = ex.Message;
-            if (temp != null)
-            {
-                TryDelete(temp);
-            }
-
-            return false;
-        }
-    }
+    public static bool TryWriteAtomic(string path, ReadOnlySpan<byte> bytes, out string? error) => TryWriteAtomic(path, bytes, ownerOnly: false, out error);
 }

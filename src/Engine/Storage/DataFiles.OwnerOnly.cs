@@ -10,53 +10,28 @@ public static partial class DataFiles
     /// does, but its temporary file is created owner-only, so the secret is never readable by others,
     /// not even for a moment; the folder is made owner-only when it has to be made.
     /// </summary>
-    public static bool TryWriteAtomicOwnerOnly(string path, string text, out string? error)
+    public static bool TryWriteAtomicOwnerOnly(string path, string text, out string? error) => TryWriteAtomic(path, Utf8NoBom.GetBytes(text), ownerOnly: true, out error);
+
+    /// <summary>Makes the folder, owner-only, when it is not there yet; one that is there is left as it is.</summary>
+    public static void CreateOwnerOnlyFolder(string folder)
     {
-        var bytes = Utf8NoBom.GetBytes(text);
-        string? temp = null;
-        try
+        if (Directory.Exists(folder))
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
-            {
-                if (OperatingSystem.IsWindows())
-                {
-                    Directory.CreateDirectory(dir);
-                }
-                else
-                {
-                    Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                }
-            }
-
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = OWNER_ONLY;
-            }
-
-            temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
-            using (var fs = new FileStream(temp, options))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-            error = null;
-            return true;
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
-        {
-            error = ex.Message;
-            if (temp != null)
-            {
-                TryDelete(temp);
-            }
 
-            return false;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
     }
+
+    /// <summary>Creates a new file readable and writable by its owner only; an existing file or link of that name is refused.</summary>
+    public static FileStream CreateNewOwnerOnly(string path) => OpenNew(path, ownerOnly: true);
 
     /// <summary>Takes group and other permissions off a file that holds a secret; true when it is owner-only (or the system has no such modes).</summary>
     public static bool MakeOwnerOnly(string path)

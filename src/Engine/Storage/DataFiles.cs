@@ -92,7 +92,11 @@ public static partial class DataFiles
     public static bool TryWriteAtomic(string path, string text, out string? error) => TryWriteAtomic(path, Utf8NoBom.GetBytes(text), out error);
 
     /// <summary>Replaces the file with <paramref name="bytes"/>; false with the reason on failure.</summary>
-    public static bool TryWriteAtomic(string path, byte[] bytes, out string? error)
+    public static bool TryWriteAtomic(string path, byte[] bytes, out string? error) => TryWriteAtomic(path, bytes.AsSpan(), ownerOnly: false, out error);
+
+    // The one atomic write: a fresh temporary file beside the target (owner-only from its first byte when
+    // asked, in a folder made owner-only if it has to be made), flushed to disk, then renamed over it.
+    private static bool TryWriteAtomic(string path, ReadOnlySpan<byte> bytes, bool ownerOnly, out string? error)
     {
         string? temp = null;
         try
@@ -100,12 +104,19 @@ public static partial class DataFiles
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir))
             {
-                Directory.CreateDirectory(dir);
+                if (ownerOnly)
+                {
+                    CreateOwnerOnlyFolder(dir);
+                }
+                else
+                {
+                    Directory.CreateDirectory(dir);
+                }
             }
 
-            using (var fs = CreateTemporary(path, out temp))
+            using (var fs = CreateTemporary(path, ownerOnly, out temp))
             {
-                fs.Write(bytes, 0, bytes.Length);
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
 
@@ -116,18 +127,9 @@ public static partial class DataFiles
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
         {
             error = ex.Message;
-            try
+            if (temp != null)
             {
-                if (temp != null && File.Exists(temp))
-                {
-                    File.Delete(temp);
-                }
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
+                TryDelete(temp);
             }
 
             return false;
@@ -136,14 +138,14 @@ public static partial class DataFiles
 
     // A name no other write uses, created exclusively: an existing file or link of that name is never
     // opened, so two writers never share (or truncate) one temporary file.
-    private static FileStream CreateTemporary(string path, out string temp)
+    private static FileStream CreateTemporary(string path, bool ownerOnly, out string temp)
     {
         for (int attempt = 0; ; attempt++)
         {
             var candidate = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
             try
             {
-                var fs = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                var fs = OpenNew(candidate, ownerOnly);
                 temp = candidate;
                 return fs;
             }
@@ -151,6 +153,18 @@ public static partial class DataFiles
             {
             }
         }
+    }
+
+    // A file that must not be there yet, opened for writing by this process alone.
+    private static FileStream OpenNew(string path, bool ownerOnly)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OWNER_ONLY;
+        }
+
+        return new FileStream(path, options);
     }
 
     /// <summary>
@@ -174,7 +188,7 @@ public static partial class DataFiles
                 return false;
             }
 
-            using (var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = OpenNew(path, ownerOnly: false))
             {
                 created = true;
                 fs.Write(bytes);
@@ -298,7 +312,13 @@ public static partial class DataFiles
     }
 
     /// <summary>Moves an unreadable file aside as "name.bad-N" so it is never lost; returns the new path or null.</summary>
-    public static string? KeepAside(string path)
+    public static string? KeepAside(string path) => KeepAside(path, "bad");
+
+    /// <summary>
+    /// Moves the file aside as "name.<paramref name="mark"/>-N", the first N no file or link has; returns
+    /// the new path, or null when there is no file or it could not be moved.
+    /// </summary>
+    public static string? KeepAside(string path, string mark)
     {
         try
         {
@@ -309,8 +329,8 @@ public static partial class DataFiles
 
             for (int n = 1; n < 1000; n++)
             {
-                var aside = $"{path}.bad-{n}";
-                if (!File.Exists(aside))
+                var aside = $"{path}.{mark}-{n}";
+                if (!File.Exists(aside) && !IsLink(aside))
                 {
                     File.Move(path, aside);
                     return aside;

@@ -3,8 +3,9 @@ using System.Text.Json;
 namespace Engine.Storage;
 
 /// <summary>Checks that JSON read from a file can become strings: an escaped half of a surrogate pair cannot.</summary>
-internal static class JsonText
+public static class JsonText
 {
+    /// <summary>The member's name, or false when it cannot become a string.</summary>
     public static bool TryName(JsonProperty property, out string name)
     {
         try

@@ -305,25 +305,10 @@ public class HostileFileTests
     private static void RefusedToStart(string dir)
     {
         Assert.Null(DataFolderLock.TryAcquire(dir, out var error));
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (previousOut, previousErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        int code;
-        try
-        {
-            code = BossIsland.Desktop.Program.Main(new[] { "--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir });
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousErr);
-        }
-
+        var (code, output, errors) = GameMain.Run("--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir);
         Assert.Equal(2, code);
-        Assert.Equal(string.Empty, output.ToString());
-        Assert.Equal("error: " + error, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(string.Empty, output);
+        Assert.Equal("error: " + error, Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     private static void LoadFails(GameFixture w, string status)

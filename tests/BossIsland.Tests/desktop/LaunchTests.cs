@@ -1,4 +1,5 @@
 using BossIsland.Desktop;
+using BossIsland.Tests.Support;
 
 namespace BossIsland.Tests.Desktop;
 
@@ -85,24 +86,6 @@ public class LaunchTests
         }
     }
 
-    private static (int Code, string Out, string Err) RunMain(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (previousOut, previousErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            return (Program.Main(args), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousErr);
-        }
-    }
-
     [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_in_one_line_and_exits_2()
     {
@@ -112,7 +95,7 @@ public class LaunchTests
             using (var running = Engine.Storage.DataFolderLock.TryAcquire(dir, out _))
             {
                 Assert.True(running!.IsHeld);
-                var (code, output, errors) = RunMain("--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir);
+                var (code, output, errors) = GameMain.Run("--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir);
                 Assert.Equal(2, code);
                 Assert.Equal("", output);
                 var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -120,7 +103,7 @@ public class LaunchTests
                 Assert.False(File.Exists(Path.Combine(dir, "Saves", "data.json")));
             }
 
-            Assert.Equal(0, RunMain("--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir).Code);
+            Assert.Equal(0, GameMain.Run("--headless", "--stage", "1", "--seconds", "1", "--data-dir", dir).Code);
         }
         finally
         {
@@ -138,7 +121,7 @@ public class LaunchTests
             var dir = Path.Combine(root, "data");
             File.WriteAllText(dir, "not a folder");
 
-            var (code, output, _) = RunMain("--headless", "--stage", "2", "--seconds", "1", "--seed", "3", "--data-dir", dir);
+            var (code, output, _) = GameMain.Run("--headless", "--stage", "2", "--seconds", "1", "--seed", "3", "--data-dir", dir);
 
             Assert.Equal(0, code);
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -158,7 +141,7 @@ public class LaunchTests
     [Fact]
     public void Help_describes_every_option_the_parser_knows()
     {
-        var (code, output, _) = RunMain("--help");
+        var (code, output, _) = GameMain.Run("--help");
         Assert.Equal(0, code);
         Assert.StartsWith(LaunchOptions.Usage + "\n\noptions:\n", output, StringComparison.Ordinal);
 
@@ -174,7 +157,7 @@ public class LaunchTests
     [Fact]
     public void A_bad_option_prints_the_reason_then_the_usage_on_standard_error()
     {
-        var (code, output, errors) = RunMain("--fly");
+        var (code, output, errors) = GameMain.Run("--fly");
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Equal("error: unknown option '--fly'\n" + LaunchOptions.Usage + "\n", errors.Replace("\r\n", "\n", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using BossIsland.Desktop;
+using BossIsland.Tests.Support;
 
 namespace BossIsland.Tests.Options;
 
@@ -7,23 +8,8 @@ public class GameSpeedOptionTests
 {
     private static (int Code, JsonElement Summary) Run(params string[] args)
     {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (previousOut, previousErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        int code;
-        try
-        {
-            code = Program.Main(args);
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousErr);
-        }
-
-        var last = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal));
+        var (code, output, _) = GameMain.Run(args);
+        var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal));
         return (code, last == null ? default : JsonDocument.Parse(last["summary: ".Length..]).RootElement.Clone());
     }
 

@@ -1,5 +1,6 @@
 using BossIsland.Desktop;
 using BossIsland.Replays;
+using BossIsland.Tests.Support;
 
 namespace BossIsland.Tests.Replays;
 
@@ -7,24 +8,11 @@ public class ReplayLaunchTests
 {
     private static (int Code, string[] Out, string[] Err) RunMain(params string[] args)
     {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (previousOut, previousErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            int code = Program.Main(args);
-            return (code, Lines(output), Lines(errors));
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousErr);
-        }
+        var (code, output, errors) = GameMain.Run(args);
+        return (code, Lines(output), Lines(errors));
     }
 
-    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     private static string Snapshot(string dir) => string.Join("\n", Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
         .Order(StringComparer.Ordinal).Select(f => f + "=" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));

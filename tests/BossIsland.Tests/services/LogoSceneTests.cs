@@ -61,6 +61,25 @@ public class LogoSceneTests
     }
 
     [Fact]
+    public void The_status_band_stays_hidden_until_the_line_has_a_text()
+    {
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);
+        w.Loop.LoadSceneNow(GameScenes.Logo);
+        var gm = w.Loop.Scene.FindComponent<LogoSceneGM>()!;
+        var band = gm.statusBand!;
+        w.Frame();
+        Assert.False(band.ActiveInHierarchy);
+        for (int i = 0; i < 60 * 3 && gm.loginText!.Text.Length == 0; i++)
+        {
+            w.Frame();
+            Assert.Equal(gm.loginText.Text.Length > 0, band.ActiveInHierarchy);
+        }
+
+        Assert.Equal(LogoSceneGM.DESKTOP, gm.loginText!.Text);
+        Assert.True(band.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_desktop_never_calls_the_client_not_even_from_the_title_buttons()
     {
         using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Other);

@@ -1,10 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
-namespace BossIsland.Server.Api;
+namespace Engine.Services;
 
-/// <summary>What a display name and a slot name may hold.</summary>
-public static class Names
+/// <summary>
+/// What a display name and a slot name may hold: one rule for the services server, its client and the
+/// local emulator, so a name the game picks is one the server takes.
+/// </summary>
+public static class ServiceNames
 {
     public const int MAX_DISPLAY_NAME = 24;
     public const int MAX_SLOT_NAME = 100;
@@ -13,7 +17,7 @@ public static class Names
     /// 1 to 24 characters: letters (with their combining marks) and digits of any script, spaces,
     /// '_' and '-'; at least one letter or digit, no space at either end.
     /// </summary>
-    public static bool IsValidDisplayName(string? name)
+    public static bool IsValidDisplayName([NotNullWhen(true)] string? name)
     {
         if (string.IsNullOrEmpty(name) || name[0] == ' ' || name[^1] == ' ')
         {
@@ -64,7 +68,7 @@ public static class Names
     }
 
     /// <summary>The game's slot names: ASCII letters, digits, '-', '_', '.', spaces; not starting with '.' or a space.</summary>
-    public static bool IsValidSlotName(string? name)
+    public static bool IsValidSlotName([NotNullWhen(true)] string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Length > MAX_SLOT_NAME || name[0] is '.' or ' ' || name[^1] is ' ' or '.')
         {
