@@ -98,6 +98,8 @@ public static class GameBoot
         var prefs = new PreferenceStore(Path.Combine(settings.DataDir, "prefs.json"), loop.Log.Write);
         loop.SetService(prefs);
         ReadPlayerChoices(loop);
+        // The leaderboard panel speaks the player's language (the manager's texts; English when it is not Korean).
+        LeaderboardDisplay.Localize = Localization.LocalizationManager.Localize;
         var services = loop.AddSystem(new LocalGameServices(Path.Combine(settings.DataDir, "services"), settings.Services, Services.GooglePlayManager.Boards));
         loop.SetService<IGameServicesClient>(services);
         if (settings.ServicesUrl != null)

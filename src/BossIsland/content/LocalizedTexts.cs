@@ -219,6 +219,12 @@ public static class LocalizedTexts
         { "Succesfully Loaded", Code("불러왔습니다") },
         { "No data saved to the cloud yet...", Code("클라우드에 저장된 데이터가 아직 없습니다...") },
         { "Loaded Save Doesn't have any Content", Code("불러온 저장 데이터가 비어 있습니다") },
+        // The leaderboard panel (its own words and the board titles; the stage boards are added below)
+        { "Leaderboards", Code("순위표") },
+        { "Most Deaths", Code("최다 사망") },
+        { "Most Victories", Code("최다 승리") },
+        { "No scores yet", Code("아직 기록 없음") },
+        { "Close", Code("닫기") },
         { "Check your google play connection", Code("Google Play 연결을 확인하세요") },
         { "Not authenticated!", Code("로그인되지 않았습니다!") },
         { "The cloud copy is not a saved game; nothing was changed", Code("클라우드 데이터가 저장 파일이 아니라서 아무것도 바꾸지 않았습니다") },
@@ -271,6 +277,12 @@ public static class LocalizedTexts
         foreach (var kv in OptionTexts.Entries())
         {
             table.TryAdd(kv.Key, kv.Value);
+        }
+
+        // Short enough for the narrow cards of the fastest-victory boards.
+        foreach (var board in Replays.ReplayUpload.FastestBoards)
+        {
+            table.TryAdd(board.Title, Code(board.Title.Replace("Stage", "스테이지", StringComparison.Ordinal).Replace("fastest", "최단", StringComparison.Ordinal)));
         }
 
         return table;

@@ -29,6 +29,12 @@ public sealed class LeaderboardDisplay
         Lines = lines;
     }
 
+    /// <summary>
+    /// The game's translation of the panel's own words and the board titles ("Leaderboards", "Close",
+    /// "No scores yet", "Most Deaths", ...), applied when the panel is built; as they stand by default.
+    /// </summary>
+    public static Func<string, string> Localize { get; set; } = static text => text;
+
     public UIButton CloseButton { get; }
 
     /// <summary>The rows as shown ("Most Victories", "1. Local Player  3", ...), for tests and logs.</summary>
@@ -84,7 +90,7 @@ public sealed class LeaderboardDisplay
         float width = twoRows ? Math.Max(counts.Count * 460, times.Count * 240) + 60 : Math.Max(1, boards.Count) * (times.Count > 0 ? 240 : 460) + 60;
         float height = twoRows ? 680 : 600;
         var panel = Box(root, "Panel", new Vector2(0, -10), new Vector2(width, height), Back, ImageShape.RoundedRectangle);
-        Text(panel, "Heading", new Vector2(0, height / 2 - 60), new Vector2(width - 40, 60), "Leaderboards", 46, Color.White, TextAlign.Center);
+        Text(panel, "Heading", new Vector2(0, height / 2 - 60), new Vector2(width - 40, 60), Localize("Leaderboards"), 46, Color.White, TextAlign.Center);
 
         var lines = new List<string>();
         if (twoRows)
@@ -99,7 +105,7 @@ public sealed class LeaderboardDisplay
 
         // Below the board cards (they end 220 under the middle), clear of them and of the panel's bottom edge.
         var closeFace = Box(panel, "CloseButton", new Vector2(0, -height / 2 + 38), new Vector2(200, 56), Accent, ImageShape.RoundedRectangle);
-        Text(closeFace, "Label", Vector2.Zero, new Vector2(200, 56), "Close", 28, Color.White, TextAlign.Center);
+        Text(closeFace, "Label", Vector2.Zero, new Vector2(200, 56), Localize("Close"), 28, Color.White, TextAlign.Center);
         var close = closeFace.AddComponent<UIButton>();
         var display = new LeaderboardDisplay(root, close, lines);
         close.AddListener(display.Close);
@@ -116,14 +122,16 @@ public sealed class LeaderboardDisplay
         {
             float x = (b - (boards.Count - 1) / 2f) * pitch;
             var board = boards[b];
-            lines.Add(board.Title);
+            var title = Localize(board.Title);
+            lines.Add(title);
             Box(panel, board.Title + "Card", new Vector2(x, top - cardHeight / 2 + 20), new Vector2(cardWidth, cardHeight), new Color(1, 1, 1, 0.06f), ImageShape.RoundedRectangle);
-            Text(panel, board.Title, new Vector2(x, top), new Vector2(cardWidth - 20, 44), board.Title, fontSize + 6, Accent, TextAlign.Center);
+            Text(panel, board.Title, new Vector2(x, top), new Vector2(cardWidth - 20, 44), title, fontSize + 6, Accent, TextAlign.Center);
             var list = ranked.TryGetValue(board.Id, out var found) ? found : Array.Empty<LeaderboardRow>();
             if (list.Count == 0)
             {
-                Text(panel, "Empty", new Vector2(x, top - 60), new Vector2(cardWidth - 20, 36), "No scores yet", fontSize, new Color(1, 1, 1, 0.6f), TextAlign.Center);
-                lines.Add("No scores yet");
+                var empty = Localize("No scores yet");
+                Text(panel, "Empty", new Vector2(x, top - 60), new Vector2(cardWidth - 20, 36), empty, fontSize, new Color(1, 1, 1, 0.6f), TextAlign.Center);
+                lines.Add(empty);
             }
 
             for (int i = 0; i < list.Count && i < rows; i++)
