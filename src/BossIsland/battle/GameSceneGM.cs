@@ -125,6 +125,10 @@ public sealed class GameSceneGM : Component
     /// <summary>Until the first victory, stage 1's countdown tells a new player how to meet the first warning.</summary>
     public bool ShowsFirstFightHint => currentStage == 1 && (Store?.TotalVictories ?? 0) == 0;
 
+    private string? hintFormat;
+    private string? hintKey;
+    private string hintText = string.Empty;
+
     private void SetFirstFightHint(bool show)
     {
         if (firstFightHint == null)
@@ -140,7 +144,16 @@ public sealed class GameSceneGM : Component
 
         bool touch = Loop.Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
         string key = touch ? LocalizationManager.Localize("ROLL") : Input.GameBindings.Of(Loop).SpeltFor(Input.GameAction.Roll, Loop.Input.LastDevice);
-        firstFightHint.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationManager.Localize(Content.OptionTexts.Hint), key);
+        // Made again only when the key's name or the language changed: every countdown step asks.
+        string format = LocalizationManager.Localize(Content.OptionTexts.Hint);
+        if (!string.Equals(format, hintFormat, StringComparison.Ordinal) || !string.Equals(key, hintKey, StringComparison.Ordinal))
+        {
+            hintFormat = format;
+            hintKey = key;
+            hintText = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, key);
+        }
+
+        firstFightHint.Text = hintText;
     }
 
     /// <summary>The end panels say when the battle is played with an assist.</summary>

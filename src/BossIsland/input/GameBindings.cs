@@ -27,6 +27,11 @@ public sealed class GameBindings
     /// <summary>Every action, in the order the controls panel lists them.</summary>
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
 
+    /// <summary>Each key's own name by its value, made once: an enum's ToString would box the key at every call.</summary>
+    private static readonly string[] EnumKeyNames = Enum.GetNames<Key>();
+
+    private static readonly string[] DigitNames = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+
     /// <summary>Keys no action may take (and V, which only the view point may have).</summary>
     public static readonly Key[] Reserved = { Key.Escape, Key.Q, Key.F1, Key.F11, Key.Alt, Key.Tab, Key.None };
 
@@ -367,8 +372,8 @@ public sealed class GameBindings
         Key.Period => ".",
         Key.Slash => "/",
         Key.Semicolon => ";",
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
-        _ => key.ToString(),
+        >= Key.Digit0 and <= Key.Digit9 => DigitNames[key - Key.Digit0],
+        _ => (uint)key < (uint)EnumKeyNames.Length ? EnumKeyNames[(int)key] : key.ToString(),
     };
 
     /// <summary>A key as short as a badge needs ("Spc").</summary>

@@ -38,8 +38,8 @@ public sealed partial class AutoPilot
         Cross,
     }
 
-    private readonly List<(GroundProjector Projector, WarningShape Shape, Vector3 Centre, Vector3 Forward, float A, float B, float At, float Until)> shaped = new();
-    private readonly List<HazardRise> risers = new();
+    private readonly List<(GroundProjector Projector, WarningShape Shape, Vector3 Centre, Vector3 Forward, float A, float B, float At, float Until)> shaped = new(Busiest);
+    private readonly List<HazardRise> risers = new(Busiest);
     private float dashLineAt = -1;
     private float fireStripUntil = -1;
     private Vector3 fireStripOrigin;
@@ -48,7 +48,7 @@ public sealed partial class AutoPilot
     private Vector3 shapePush;
 
     /// <summary>The way out chosen for each narrow warning, kept so the hero does not waver between two.</summary>
-    private readonly Dictionary<GroundProjector, (float X, float Z)> wayOut = new();
+    private readonly Dictionary<GroundProjector, (float X, float Z)> wayOut = new(Busiest);
 
     /// <summary>Takes over the warnings of the queen and the plant: true when this knows the shape and timing of <paramref name="p"/>.</summary>
     private bool ClaimWarning(GroundProjector p, float now)

@@ -15,7 +15,7 @@ public sealed partial class AutoPilot
     private const float RockLookAhead = 1.4f;
     private const float RockClearance = 2.3f;
 
-    private readonly List<FallingObject> rocks = new();
+    private readonly List<FallingObject> rocks = new(Busiest);
 
     /// <summary>Adds a step away from every rock that will come down near the hero; rolls when one is a moment away.</summary>
     private Vector3 RockSteer(Vector3 me, Vector3 steer)

@@ -23,12 +23,15 @@ public sealed partial class AutoPilot : Component
     private const float SafetyMargin = 0.9f;
     private const float SwingFacing = 0.6f;
 
-    private readonly List<GroundProjector> projectors = new();
-    private readonly List<EnemyAttack> volumes = new();
-    private readonly Dictionary<GroundProjector, float> firstSeen = new();
-    private readonly List<GroundProjector> stale = new();
-    private readonly List<(Vector3 Centre, float Radius, float Gone)> recent = new();
-    private readonly List<(Vector3 Centre, float Radius, float At)> strikes = new();
+    /// <summary>The watch lists are sized for the busiest battle when the pilot is made, so no later frame grows one.</summary>
+    private const int Busiest = 64;
+
+    private readonly List<GroundProjector> projectors = new(Busiest);
+    private readonly List<EnemyAttack> volumes = new(Busiest);
+    private readonly Dictionary<GroundProjector, float> firstSeen = new(Busiest);
+    private readonly List<GroundProjector> stale = new(Busiest);
+    private readonly List<(Vector3 Centre, float Radius, float Gone)> recent = new(Busiest);
+    private readonly List<(Vector3 Centre, float Radius, float At)> strikes = new(Busiest);
 
     /// <summary>The punch lands this long after its warning appears; the spin a little later.</summary>
     private const float PunchStrike = GolemContent.PunchHit;
@@ -61,6 +64,20 @@ public sealed partial class AutoPilot : Component
 
     /// <summary>The ground direction the stick was tilted to this frame.</summary>
     public Vector3 Steer { get; private set; }
+
+    protected override void OnFirstRun()
+    {
+        // The scene answers a look-up by type from a table made at its first asking: ask each now, while
+        // the battle starts, and not first in the frame the fight begins.
+        Scene.FindComponents(projectors);
+        Scene.FindComponents(volumes);
+        Scene.FindComponents(rocks);
+        Scene.FindComponents(risers);
+        projectors.Clear();
+        volumes.Clear();
+        rocks.Clear();
+        risers.Clear();
+    }
 
     protected override void OnFrame()
     {
@@ -260,7 +277,7 @@ public sealed partial class AutoPilot : Component
         projectors.Clear();
         Scene.FindComponents(projectors);
         stale.Clear();
-        foreach (var seen in firstSeen.Keys)
+        foreach (var (seen, _) in firstSeen)
         {
             if (!seen.IsActiveAndEnabled)
             {

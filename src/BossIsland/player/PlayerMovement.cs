@@ -103,6 +103,8 @@ public sealed class PlayerMovement : Component, IObjectWithTag, IAnimationEventR
         animator = GetComponent<Animator>();
         InitializeTag();
         rollWherePointing = Data.GameOptions.Of(Loop).RollWherePointing;
+        // Made with the hero, not by the first clip event (a frame that otherwise allocates nothing).
+        animationEvents ??= BuildEventTable();
     }
 
     public void InitializeTag() => SceneObject.Tag = "Player";

@@ -35,6 +35,11 @@ public sealed partial class TitleAutoPilot : Component
 
     private IEnumerator<Wait> Play()
     {
+        // The steps' own routines are made as this one starts, not in a later (otherwise quiet) frame.
+        var services = ServicesRound();
+        var shop = Shop();
+        var quests = Quests();
+        var shopAgain = Shop();
         yield return Wait.ForSeconds(1f);
         ui = Scene.FindComponent<TitleSceneUIManager>();
         if (ui == null || Store == null)
@@ -52,20 +57,17 @@ public sealed partial class TitleAutoPilot : Component
 
         // With a services server: the scores and the record go up after every battle (a successful
         // cloud save reloads the title, and the pilot starts over with nothing left to send).
-        var services = ServicesRound();
         while (services.MoveNext())
         {
             yield return services.Current;
         }
 
-        var shop = Shop();
         while (shop.MoveNext())
         {
             yield return shop.Current;
         }
 
         int gemsBefore = Store?.Gem ?? 0;
-        var quests = Quests();
         while (quests.MoveNext())
         {
             yield return quests.Current;
@@ -73,10 +75,9 @@ public sealed partial class TitleAutoPilot : Component
 
         if ((Store?.Gem ?? 0) > gemsBefore)
         {
-            shop = Shop();
-            while (shop.MoveNext())
+            while (shopAgain.MoveNext())
             {
-                yield return shop.Current;
+                yield return shopAgain.Current;
             }
         }
 
@@ -160,11 +161,10 @@ public sealed partial class TitleAutoPilot : Component
 
         yield return Wait.ForSeconds(SlideWait);
         var manager = ui.questManager;
-        UIButton?[] collect = { ui.questTotalHitBtn, ui.questTotalPlayTimeBtn, ui.questTotalStrength, ui.questStageClearedBtn };
         for (int n = 0; n < MaxPressesPerList && manager != null; n++)
         {
             int finished = -1;
-            for (int q = 0; q < manager.listOfQuest.Count && q < collect.Length; q++)
+            for (int q = 0; q < manager.listOfQuest.Count && q < CollectSteps.Length; q++)
             {
                 if (manager.listOfQuest[q].Finished)
                 {
@@ -185,12 +185,12 @@ public sealed partial class TitleAutoPilot : Component
                 yield return Wait.ForSeconds(PressGap);
             }
 
-            if (!MenuFinger.Press(collect[finished]))
+            if (!MenuFinger.Press(CollectButton(finished)))
             {
                 break;
             }
 
-            Step = $"collect quest {finished + 1}";
+            Step = CollectSteps[finished];
             yield return Wait.ForSeconds(PressGap * 2);
         }
 
@@ -203,6 +203,17 @@ public sealed partial class TitleAutoPilot : Component
         MenuFinger.Press(ui.questExitBtn);
         yield return Wait.ForSeconds(SlideWait);
     }
+
+    /// <summary>The steps' names, one per quest's collect button.</summary>
+    private static readonly string[] CollectSteps = { "collect quest 1", "collect quest 2", "collect quest 3", "collect quest 4" };
+
+    private UIButton? CollectButton(int quest) => quest switch
+    {
+        0 => ui!.questTotalHitBtn,
+        1 => ui!.questTotalPlayTimeBtn,
+        2 => ui!.questTotalStrength,
+        _ => ui!.questStageClearedBtn,
+    };
 
     /// <summary>The upgrade button of the cheapest level it can pay for now, or null.</summary>
     private UIButton? CheapestStat()

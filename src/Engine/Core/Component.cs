@@ -215,6 +215,7 @@ public abstract class Component
         }
 
         Created = true;
+        Loop.ComponentsStarted++;
         OnCreated();
         if (IsAlive && enabled && SceneObject.ActiveInHierarchy)
         {

@@ -3,8 +3,9 @@ using Engine.Tweening;
 namespace Engine.Core;
 
 /// <summary>
-/// Tells an event frame from a steady one: in an event frame something was created, a step routine
-/// or a tween began, or a line was logged. Only steady frames are held to allocating nothing.
+/// Tells an event frame from a steady one: in an event frame something was created (an object, or a
+/// component created or run for the first time when its object is first shown), a step routine or a
+/// tween began, or a line was logged. Only steady frames are held to allocating nothing.
 /// </summary>
 public struct FrameEvents
 {
@@ -28,5 +29,5 @@ public struct FrameEvents
         return loop.ObjectsCreated != created || loop.Log.Written != logged || Started(loop) != started;
     }
 
-    private static long Started(FrameLoop loop) => loop.RoutinesStarted + (loop.GetSystem<TweenSystem>()?.Started ?? 0);
+    private static long Started(FrameLoop loop) => loop.RoutinesStarted + loop.ComponentsStarted + (loop.GetSystem<TweenSystem>()?.Started ?? 0);
 }

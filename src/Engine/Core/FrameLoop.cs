@@ -53,6 +53,12 @@ public sealed class FrameLoop : IDisposable
     /// <summary>Scene objects created since start (templates included); benchmarks use it to tell event frames from steady ones.</summary>
     public long ObjectsCreated { get; internal set; }
 
+    /// <summary>
+    /// Components created or run for the first time since start: a pooled or hidden object's components
+    /// are created when it is first shown, which is an event as an object made then is.
+    /// </summary>
+    public long ComponentsStarted { get; internal set; }
+
     /// <summary>Step routines started since start (each allocates its iterator).</summary>
     public long RoutinesStarted { get; internal set; }
 

@@ -11,6 +11,7 @@ public sealed partial class Scene
     private readonly Dictionary<Type, List<Component>> byType = new();
     private readonly Dictionary<Type, List<Component>[]> listsOf = new();
     private readonly List<List<Component>> allTypeLists = new();
+    private readonly List<Type> joining = new();
     private long nextRegistration;
 
     /// <summary>The live components of exactly type <typeparamref name="T"/> (not of derived types), in registration order; dead ones are skipped by the caller.</summary>
@@ -25,11 +26,36 @@ public sealed partial class Scene
             byType.Add(type, list);
             allTypeLists.Add(list);
 
-            // A new concrete type can join what any asked type matches.
-            listsOf.Clear();
+            // A new concrete type joins what the asked types it matches already hold: the look-ups made
+            // every frame keep their answers, and only this (creating) moment allocates.
+            JoinAskedTypes(type, list);
         }
 
         list.Add(c);
+    }
+
+    private void JoinAskedTypes(Type type, List<Component> list)
+    {
+        joining.Clear();
+        foreach (var kv in listsOf)
+        {
+            if (kv.Key.IsAssignableFrom(type))
+            {
+                joining.Add(kv.Key);
+            }
+        }
+
+        for (int i = 0; i < joining.Count; i++)
+        {
+            var asked = joining[i];
+            var lists = listsOf[asked];
+            var grown = new List<Component>[lists.Length + 1];
+            lists.CopyTo(grown, 0);
+            grown[^1] = list;
+            listsOf[asked] = grown;
+        }
+
+        joining.Clear();
     }
 
     /// <summary>The per-type lists whose type is <paramref name="asked"/> or derives from (implements) it.</summary>

@@ -291,6 +291,7 @@ public sealed partial class Scene
                 }
 
                 c.FirstRunDone = true;
+                Loop.ComponentsStarted++;
                 try
                 {
                     c.OnFirstRun();

@@ -2,26 +2,30 @@ namespace Engine.UI;
 
 /// <summary>
 /// Listeners of a widget. Calls go over a snapshot, so a listener may add or remove listeners while
-/// it runs; the snapshot is rebuilt only after such a change, never per call.
+/// it runs. The snapshot is made again at each such change (when a widget is built, as a rule), so a
+/// call never allocates, the first one included.
 /// </summary>
 internal sealed class ListenerList<T> where T : class
 {
     private readonly List<T> items = new();
     private T[] snapshot = Array.Empty<T>();
-    private bool dirty;
 
     public int Count => items.Count;
 
     public void Add(T listener)
     {
         items.Add(listener);
-        dirty = true;
+        Changed();
     }
 
     public bool Remove(T listener)
     {
         bool removed = items.Remove(listener);
-        dirty |= removed;
+        if (removed)
+        {
+            Changed();
+        }
+
         return removed;
     }
 
@@ -30,18 +34,11 @@ internal sealed class ListenerList<T> where T : class
         if (items.Count > 0)
         {
             items.Clear();
-            dirty = true;
+            Changed();
         }
     }
 
-    public T[] Snapshot()
-    {
-        if (dirty)
-        {
-            snapshot = items.Count == 0 ? Array.Empty<T>() : items.ToArray();
-            dirty = false;
-        }
+    public T[] Snapshot() => snapshot;
 
-        return snapshot;
-    }
+    private void Changed() => snapshot = items.Count == 0 ? Array.Empty<T>() : items.ToArray();
 }

@@ -87,6 +87,48 @@ public class HeadlessHostTests
         Assert.Contains("of them steady", b.ToBenchLine(), StringComparison.Ordinal);
     }
 
+    private sealed class FirstShowCost : Component
+    {
+        public object? Made;
+
+        protected internal override void OnCreated() => Made = new byte[64];
+
+        protected internal override void OnFirstRun() => Made = new byte[32];
+    }
+
+    private sealed class Revealer : Component
+    {
+        public readonly List<SceneObject> Hidden = new();
+        private int next;
+
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount % 10 == 0 && next < Hidden.Count)
+            {
+                Hidden[next++].SetActive(true);
+            }
+        }
+    }
+
+    [Fact]
+    public void Components_made_or_run_first_when_a_hidden_object_is_first_shown_make_an_event_frame()
+    {
+        using var loop = LoopWith(s =>
+        {
+            var revealer = s.CreateObject("revealer").AddComponent<Revealer>();
+            for (int i = 0; i < 8; i++)
+            {
+                var hidden = s.CreateObject("hidden" + i);
+                hidden.AddComponent<FirstShowCost>();
+                hidden.SetActive(false);
+                revealer.Hidden.Add(hidden);
+            }
+        });
+        var stats = new HeadlessHost(loop).Run(new HostOptions { FrameLimit = 100, WarmupFrames = 5 });
+        Assert.True(stats.AllocatingFrames >= 8, $"{stats.AllocatingFrames} allocating frames");
+        Assert.Equal(0, stats.SteadyAllocatingFrames);
+    }
+
     [Fact]
     public void Frame_limit_and_a_loop_that_allocates_nothing()
     {

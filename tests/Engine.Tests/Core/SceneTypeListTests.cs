@@ -81,4 +81,33 @@ public class SceneTypeListTests
         }));
         Assert.Equal(100, results.Count);
     }
+
+    [Fact]
+    public void A_new_type_joins_the_asked_look_ups_when_it_is_made_so_later_look_ups_allocate_nothing()
+    {
+        using var f = new LoopFixture(s => s.CreateObject("a").AddComponent<Second>());
+        var s = f.Scene;
+        var bases = new List<Base>(8);
+        var marked = new List<IMarked>(8);
+        First? first = null;
+        void LookUp()
+        {
+            bases.Clear();
+            marked.Clear();
+            s.FindComponents(bases);
+            s.FindComponents(marked);
+            first = s.FindComponent<First>();
+        }
+
+        LookUp();
+
+        // The first component of a type the scene has not held yet (a pooled object shown for the first time,
+        // say): the next look-ups are measured once, as the first of them is the one that would rebuild.
+        var b = s.CreateObject("b").AddComponent<First>();
+        Assert.Equal(0, Allocations.Quietest(LookUp, passes: 1));
+        Assert.Equal(2, bases.Count);
+        Assert.Same(b, bases[1]);
+        Assert.Equal(new IMarked[] { b }, marked);
+        Assert.Same(b, first);
+    }
 }

@@ -349,6 +349,26 @@ public class PointerDispatchTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_buttons_first_click_allocates_nothing()
+    {
+        var clicks = 0;
+        UIButton warm = null!, fresh = null!;
+        using var ui = new UITestScene(t =>
+        {
+            var c = t.AddCanvas("c");
+            warm = t.AddImage("warm", c, new(-200, 0), new(40, 40)).AddComponent<UIButton>();
+            fresh = t.AddImage("fresh", c, new(200, 0), new(40, 40)).AddComponent<UIButton>();
+            warm.AddListener(() => clicks++);
+            fresh.AddListener(() => clicks += 10);
+        });
+
+        // The code is compiled by the other button's click; the first click of this one is measured alone.
+        warm.Click();
+        Assert.Equal(0, Allocations.Quietest(fresh.Click, passes: 1));
+        Assert.Equal(11, clicks);
+    }
+
     private sealed class CountingHandler : Component, IPointerDownHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
     {
         public int Drags { get; private set; }
