@@ -26,30 +26,33 @@ public static class ControlsPanel
     };
 
     private const float RowHeight = 48f;
-    private const float TopRow = 196f;
+    // The table starts under the exit button's corner; its two columns sit evenly between the panel's sides.
+    private const float TopRow = 186f;
+    private const float LeftColumn = -340f;
+    private const float RightColumn = 260f;
 
     public static SceneObject Build(PanelBuilder b, TitleSceneUIManager ui, AudioManager audio)
     {
-        var panel = b.Shell("ControlPanel", new Vector2(1180, 640), "Controls", out var exit, purse: false);
+        var panel = b.Shell("ControlPanel", new Vector2(1180, 660), "Controls", out var exit, purse: false);
         ui.controlExitBtn = exit;
         var menu = panel.AddComponent<ControlsMenu>();
         menu.audioManager = audio;
-        Header(panel, -330);
-        Header(panel, 270);
+        Header(panel, LeftColumn);
+        Header(panel, RightColumn);
         for (int i = 0; i < BattleColumn.Length; i++)
         {
-            Row(panel, menu, BattleColumn[i], -330, TopRow - i * RowHeight);
+            Row(panel, menu, BattleColumn[i], LeftColumn, TopRow - i * RowHeight);
         }
 
         for (int i = 0; i < MenuColumn.Length; i++)
         {
-            Row(panel, menu, MenuColumn[i], 270, TopRow - i * RowHeight);
+            Row(panel, menu, MenuColumn[i], RightColumn, TopRow - i * RowHeight);
         }
 
         // Keys that keep their own jobs, listed so nobody looks for them in vain.
         float y = TopRow - MenuColumn.Length * RowHeight;
-        UiKit.Label(panel, "QuitKey", UiKit.Middle, new Vector2(270, y), new Vector2(520, 40), "Quit / Esc", 26, Color.FromBytes(170, 210, 255), centered: true);
-        var reset = TitleMenus.MenuButton(panel, "ResetButton", UiKit.Middle, new Vector2(270, y - 70), new Vector2(360, 60), "Reset to defaults", TitleMenus.ButtonOrange, 28);
+        UiKit.Label(panel, "QuitKey", UiKit.Middle, new Vector2(RightColumn + 40, y), new Vector2(520, 40), "Quit / Esc", 26, Color.FromBytes(170, 210, 255), centered: true);
+        var reset = TitleMenus.MenuButton(panel, "ResetButton", UiKit.Middle, new Vector2(RightColumn + 40, y - 70), new Vector2(360, 60), "Reset to defaults", TitleMenus.ButtonOrange, 28);
         reset.AddListener(menu.ResetToDefaults);
         menu.status = UiKit.Label(panel, "Status", UiKit.Bottom, new Vector2(0, 26), new Vector2(1100, 36), string.Empty, 26, Palette.StarGold);
         return panel;

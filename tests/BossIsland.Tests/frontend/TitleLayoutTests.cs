@@ -47,6 +47,34 @@ public class TitleLayoutTests
     }
 
     [Fact]
+    public void The_controls_table_stays_inside_its_panel_and_clear_of_the_exit_button()
+    {
+        using var f = Title();
+        var ui = Ui(f);
+        ui.OnClickStartBtn();
+        ui.etcBtn!.Click();
+        ui.controlBtn!.Click();
+        f.Seconds(1);
+        // Inside the frame: the backing that fills the panel but its edge.
+        var panel = Rect(f, ui.controlPanel!.FindChild("Back")!);
+        var exit = Rect(f, ui.controlPanel!.FindChild("ExitButton")!);
+        var parts = ui.controlPanel!.Children.Where(c => c.Name is not ("ExitButton" or "Back") && c.ActiveSelf).ToList();
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
+        {
+            var r = Rect(f, part);
+            Assert.True(Covers(panel, r), $"{part.Name} sticks out of the controls panel");
+            Assert.False(Overlap(exit, r), $"the exit button covers {part.Name}");
+        }
+
+        // The two columns sit as far from the left edge as from the right.
+        var rows = parts.Where(p => p.Name.StartsWith("Row", StringComparison.Ordinal)).Select(p => Rect(f, p)).ToList();
+        float left = rows.Min(r => r.X) - panel.X;
+        float right = panel.X + panel.Width - rows.Max(r => r.X + r.Width);
+        Assert.InRange(left - right, -2f, 2f);
+    }
+
+    [Fact]
     public void The_music_off_badge_stays_inside_the_music_button()
     {
         using var f = Title();
