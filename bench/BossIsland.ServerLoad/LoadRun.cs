@@ -126,24 +126,8 @@ public static class LoadRun
             turn++;
             var board = Boards[turn % 2];
             long score = p.NextScore(board);
-            await p.TimedAsync(measure, write: true, async () =>
-            {
-                using var r = Request(HttpMethod.Post, $"/api/v1/leaderboards/{board}/scores", p.Token, JsonContent.Create(new { score }));
-                using var answer = await http.SendAsync(r);
-                if (answer.IsSuccessStatusCode)
-                {
-                    p.Took(board, score);
-                }
-
-                return answer.StatusCode;
-            });
-
-            await p.TimedAsync(measure, write: false, async () =>
-            {
-                using var answer = await http.GetAsync($"/api/v1/leaderboards/{board}?top=100");
-                await answer.Content.ReadAsByteArrayAsync();
-                return answer.StatusCode;
-            });
+            await ReportAsync(http, p, measure, board, score);
+            await ReadTopAsync(http, p, measure, board);
 
             if (turn % 10 == 0)
             {
@@ -185,7 +169,19 @@ public static class LoadRun
     {
         var board = Boards[p.Token.Length % 2];
         long score = p.NextScore(board);
-        await p.TimedAsync(false, write: true, async () =>
+        await ReportAsync(http, p, measure: false, board, score);
+
+        await Task.Delay(offset);
+        int turn = 0;
+        while (clock.Elapsed.TotalSeconds < end)
+        {
+            bool measure = clock.Elapsed.TotalSeconds >= measureFrom;
+            await ReadTopAsync(http, p, measure, Boards[turn++ % 2]);
+        }
+    }
+
+    private static Task ReportAsync(HttpClient http, Player p, bool measure, string board, long score) =>
+        p.TimedAsync(measure, write: true, async () =>
         {
             using var r = Request(HttpMethod.Post, $"/api/v1/leaderboards/{board}/scores", p.Token, JsonContent.Create(new { score }));
             using var answer = await http.SendAsync(r);
@@ -197,20 +193,13 @@ public static class LoadRun
             return answer.StatusCode;
         });
 
-        await Task.Delay(offset);
-        int turn = 0;
-        while (clock.Elapsed.TotalSeconds < end)
+    private static Task ReadTopAsync(HttpClient http, Player p, bool measure, string board) =>
+        p.TimedAsync(measure, write: false, async () =>
         {
-            bool measure = clock.Elapsed.TotalSeconds >= measureFrom;
-            var read = Boards[turn++ % 2];
-            await p.TimedAsync(measure, write: false, async () =>
-            {
-                using var answer = await http.GetAsync($"/api/v1/leaderboards/{read}?top=100");
-                await answer.Content.ReadAsByteArrayAsync();
-                return answer.StatusCode;
-            });
-        }
-    }
+            using var answer = await http.GetAsync($"/api/v1/leaderboards/{board}?top=100");
+            await answer.Content.ReadAsByteArrayAsync();
+            return answer.StatusCode;
+        });
 
     internal static HttpRequestMessage Request(HttpMethod method, string path, string token, HttpContent? content = null)
     {

@@ -226,23 +226,11 @@ internal sealed class EffectsPass : IDisposable
     private int DrawDecal(GroundProjector projector, bool glow, float pulse)
     {
         var color = projector.Color;
-        if (color.A <= 0.001f)
+        if (!IsShown(projector, out var place))
         {
             return 0;
         }
 
-        var place = projector.Placement;
-        if (!place.IsVisible)
-        {
-            return 0;
-        }
-
-        // The picture's outer edge lies at DecalExtent of its cell: stretch the quad so that edge
-        // falls on the projector's radius.
-        float k = 1f / EffectAtlas.DecalExtent;
-        var across = place.Right * (place.HalfWidth * k);
-        var along = place.Forward * (place.HalfLength * k);
-        var c = place.Center;
         float rimAlpha = MathF.Min(1f, color.A * EffectAtlas.RimOpacity);
         int cell;
         RlColor vertex;
@@ -258,7 +246,7 @@ internal sealed class EffectsPass : IDisposable
             Decals++;
         }
 
-        Quad(c - across - along, c + across - along, c + across + along, c - across + along, cell, vertex);
+        DecalQuad(place, cell, vertex);
         return 1;
     }
 
@@ -266,25 +254,39 @@ internal sealed class EffectsPass : IDisposable
     private int DrawContrastDecal(GroundProjector projector)
     {
         var color = projector.Color;
-        if (color.A <= 0.001f)
+        if (!IsShown(projector, out var place))
         {
             return 0;
         }
 
-        var place = projector.Placement;
-        if (!place.IsVisible)
+        float alpha = MathF.Min(1f, color.A * EffectAtlas.RimOpacity * 1.2f);
+        Decals++;
+        DecalQuad(place, EffectAtlas.ContrastCellOf(projector.Shape), Premultiplied(EffectAtlas.ContrastTint(color), alpha));
+        return 1;
+    }
+
+    // A warning draws while it has some colour and its placement lies on the ground in view.
+    private static bool IsShown(GroundProjector projector, out DecalPlacement place)
+    {
+        place = default;
+        if (projector.Color.A <= 0.001f)
         {
-            return 0;
+            return false;
         }
 
+        place = projector.Placement;
+        return place.IsVisible;
+    }
+
+    // The picture's outer edge lies at DecalExtent of its cell: the quad is stretched so that edge
+    // falls on the projector's radius.
+    private void DecalQuad(in DecalPlacement place, int cell, RlColor vertex)
+    {
         float k = 1f / EffectAtlas.DecalExtent;
         var across = place.Right * (place.HalfWidth * k);
         var along = place.Forward * (place.HalfLength * k);
         var c = place.Center;
-        float alpha = MathF.Min(1f, color.A * EffectAtlas.RimOpacity * 1.2f);
-        Decals++;
-        Quad(c - across - along, c + across - along, c + across + along, c - across + along, EffectAtlas.ContrastCellOf(projector.Shape), Premultiplied(EffectAtlas.ContrastTint(color), alpha));
-        return 1;
+        Quad(c - across - along, c + across - along, c + across + along, c - across + along, cell, vertex);
     }
 
     private int DrawSprite(SpriteRenderer sprite, Vector3 right, Vector3 up)

@@ -286,76 +286,54 @@ internal sealed partial class FontAtlas
     /// <summary>Writes <paramref name="atlas"/> atomically (a fresh temporary file renamed over the old one).</summary>
     internal static bool WriteCache(string file, byte[] key, CachedAtlas atlas, out string? why)
     {
-        why = null;
-        string temp = $"{file}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
-        try
+        using var stream = new MemoryStream();
+        using var writer = new BinaryWriter(stream);
+        writer.Write(CacheMagic);
+        writer.Write(CacheVersion);
+        writer.Write(key.Length);
+        writer.Write(key);
+        writer.Write(atlas.Width);
+        writer.Write(atlas.Height);
+        writer.Write(atlas.PlainHeight);
+        writer.Write(atlas.Recs.Length);
+        writer.Write(BaseSize);
+        writer.Write(GlyphPadding);
+        writer.Write(atlas.Margin);
+        writer.Write(atlas.FaceLoaded.Length);
+        for (int f = 0; f < atlas.FaceLoaded.Length; f++)
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var writer = new BinaryWriter(stream))
+            writer.Write(atlas.FaceLoaded[f]);
+            var p = f < atlas.FacePaths.Length ? atlas.FacePaths[f] : null;
+            writer.Write(p != null);
+            if (p != null)
             {
-                writer.Write(CacheMagic);
-                writer.Write(CacheVersion);
-                writer.Write(key.Length);
-                writer.Write(key);
-                writer.Write(atlas.Width);
-                writer.Write(atlas.Height);
-                writer.Write(atlas.PlainHeight);
-                writer.Write(atlas.Recs.Length);
-                writer.Write(BaseSize);
-                writer.Write(GlyphPadding);
-                writer.Write(atlas.Margin);
-                writer.Write(atlas.FaceLoaded.Length);
-                for (int f = 0; f < atlas.FaceLoaded.Length; f++)
-                {
-                    writer.Write(atlas.FaceLoaded[f]);
-                    var p = f < atlas.FacePaths.Length ? atlas.FacePaths[f] : null;
-                    writer.Write(p != null);
-                    if (p != null)
-                    {
-                        writer.Write(p);
-                    }
-                }
-
-                for (int i = 0; i < atlas.Recs.Length; i++)
-                {
-                    for (int m = 0; m < 4; m++)
-                    {
-                        writer.Write(atlas.Metrics[i * 4 + m]);
-                    }
-
-                    WriteRect(writer, atlas.Recs[i]);
-                    WriteRect(writer, atlas.Outline[i]);
-                }
-
-                var packed = new MemoryStream();
-                using (var deflate = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                {
-                    deflate.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(atlas.Pixels.AsSpan()));
-                }
-
-                writer.Write((int)packed.Length);
-                writer.Write(packed.GetBuffer(), 0, (int)packed.Length);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
+                writer.Write(p);
             }
-
-            File.Move(temp, file, overwrite: true);
-            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        for (int i = 0; i < atlas.Recs.Length; i++)
         {
-            why = ex.Message;
-            try
+            for (int m = 0; m < 4; m++)
             {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
+                writer.Write(atlas.Metrics[i * 4 + m]);
             }
 
-            return false;
+            WriteRect(writer, atlas.Recs[i]);
+            WriteRect(writer, atlas.Outline[i]);
         }
+
+        var packed = new MemoryStream();
+        using (var deflate = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            deflate.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(atlas.Pixels.AsSpan()));
+        }
+
+        writer.Write((int)packed.Length);
+        writer.Write(packed.GetBuffer(), 0, (int)packed.Length);
+        writer.Flush();
+
+        // The same atomic write as every other file the game keeps.
+        return Engine.Storage.DataFiles.TryWriteAtomic(file, stream.GetBuffer().AsSpan(0, (int)stream.Length), out why);
     }
 
     private static Rectangle ReadRect(BinaryReader reader) => new(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
