@@ -10,7 +10,17 @@ public sealed class EngineLog
     /// <summary>Called with every new line (the desktop host prints it).</summary>
     public Action<string>? Sink { get; set; }
 
-    public IReadOnlyCollection<string> Lines => lines;
+    /// <summary>A copy of the kept lines, taken under the log's lock (a background write may be under way).</summary>
+    public IReadOnlyCollection<string> Lines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
 
     /// <summary>Lines written since start.</summary>
     public long Written { get; private set; }
@@ -31,19 +41,28 @@ public sealed class EngineLog
         }
     }
 
-    public void Clear() => lines.Clear();
+    public void Clear()
+    {
+        lock (gate)
+        {
+            lines.Clear();
+        }
+    }
 
     public int Count(string line)
     {
-        int n = 0;
-        foreach (var l in lines)
+        lock (gate)
         {
-            if (l == line)
+            int n = 0;
+            foreach (var l in lines)
             {
-                n++;
+                if (l == line)
+                {
+                    n++;
+                }
             }
-        }
 
-        return n;
+            return n;
+        }
     }
 }
