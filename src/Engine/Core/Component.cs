@@ -216,7 +216,9 @@ public abstract class Component
 
         Created = true;
         Loop.ComponentsStarted++;
+        long t = Loop.HookClock != null ? HookClock.Now() : 0;
         OnCreated();
+        Loop.HookClock?.Note(this, "created", HookClock.Now() - t);
         if (IsAlive && enabled && SceneObject.ActiveInHierarchy)
         {
             OnEnabled();
