@@ -168,7 +168,7 @@ public static partial class Program
             }
 
             // The scenes' fixed meshes are made on the pool while the first scene runs, not in the frame that loads the next.
-            KeptMeshes.PrepareAhead();
+            KeptContent.PrepareAhead();
             stats = host.Run(hostOptions);
             while (theatre.Pending && !loop.QuitRequested)
             {

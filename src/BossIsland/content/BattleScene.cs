@@ -54,7 +54,7 @@ public static class BattleScene
             island.Transform.Position = IslandPosition(stage);
             var floor = s.CreateObject("Floor", island);
             floor.Tag = "Island";
-            var kept = KeptMeshes.Island(stage);
+            var kept = KeptContent.Island(stage);
             floor.AddComponent<MeshRenderer>().Mesh = kept.Floor;
             Scenery(s, island, kept.Props);
             var ground = floor.AddComponent<CylinderCollider>();
@@ -241,7 +241,7 @@ public static class BattleScene
         health.playerMovement = movement;
         movement.playerHealth = health;
 
-        var model = KeptMeshes.Hero;
+        var model = KeptContent.Hero;
         var root = s.CreateObject("Model", hero);
         var hips = s.CreateObject("Hips", root);
         hips.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
@@ -340,7 +340,7 @@ public static class BattleScene
         // The director places the root; the motes drift inside it.
         var motes = s.CreateObject("Motes", o);
         var mr = motes.AddComponent<MeshRenderer>();
-        mr.Mesh = KeptMeshes.Ambient(kind);
+        mr.Mesh = KeptContent.Ambient(kind);
         mr.Material = new Material(Color.White) { Unlit = true };
         var drift = motes.AddComponent<AmbientDrift>();
         drift.degreesPerSecond = kind == 0 ? 4f : 10f;

@@ -331,7 +331,7 @@ public static class Templates
         var list = new Mesh?[BattleScene.BossNames.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            list[i] = KeptMeshes.Trophy(i + 1);
+            list[i] = KeptContent.Trophy(i + 1);
         }
 
         return list;

@@ -42,6 +42,25 @@ public sealed class Prebuilt<T> where T : class
         }
     }
 
+    /// <summary>Waits until the pool's build is over, finished or failed (tests only: the game never waits for it).</summary>
+    internal void WaitForPoolForTest()
+    {
+        Task? job;
+        lock (gate)
+        {
+            job = pending;
+        }
+
+        try
+        {
+            job?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A failed build: Value makes it in place.
+        }
+    }
+
     /// <summary>The kept value: the pool's when it is ready, otherwise made now on this thread.</summary>
     public T Value
     {

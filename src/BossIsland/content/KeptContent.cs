@@ -6,14 +6,15 @@ using Engine.Rendering;
 namespace BossIsland.Content;
 
 /// <summary>
-/// The scenes' costly meshes that read nothing but fixed seeds (the five islands and their props, the
-/// hero's parts and weapons, the two ambient drifts, the title's island), made once per process and
-/// kept, GPU copies included, across scene loads. <see cref="PrepareAhead"/> makes them on the thread
+/// The scenes' costly content that reads nothing but fixed seeds (the meshes of the five islands and
+/// their props, the hero's parts and weapons, the two ambient drifts, the treasures and the title's
+/// island; the hero's animator graph), made once per process and kept, meshes' GPU copies included,
+/// across scene loads. <see cref="PrepareAhead"/> makes them on the thread
 /// pool while a scene runs, so the frame that loads a battle or the title only takes them; whatever is
 /// not ready then is made in place, as before. Every maker here is pure: no loop, no scene, no statics
 /// of a scene.
 /// </summary>
-public static class KeptMeshes
+public static class KeptContent
 {
     /// <summary>One island: its floor mesh and its tall decorations (each its own mesh around its base).</summary>
     public sealed record IslandSet(Mesh Floor, IReadOnlyList<IslandModels.Prop> Props);
@@ -72,9 +73,22 @@ public static class KeptMeshes
         }
     }
 
-    /// <summary>Starts making on the thread pool every kept mesh not made yet (cheap once they are).</summary>
+    /// <summary>Starts making on the thread pool everything kept that is not made yet (cheap once it is).</summary>
     public static void PrepareAhead()
     {
+        // The graph is published by whichever thread finishes first (a battle built meanwhile never waits for it).
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = HeroAnimations.Controller;
+            }
+            catch (Exception)
+            {
+                // Made again in place by the battle that needs it.
+            }
+        });
+
         foreach (var island in IslandSets)
         {
             island.StartOnPool();
