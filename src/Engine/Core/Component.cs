@@ -268,6 +268,7 @@ public abstract class Component
             return;
         }
 
+        long t = Loop.HookClock != null ? HookClock.Now() : 0;
         StopAllRoutines();
         Loop.Invocations.Cancel(this, null);
         if (Created)
@@ -279,6 +280,8 @@ public abstract class Component
 
             OnDestroyed();
         }
+
+        Loop.HookClock?.Note(this, "destroyed", HookClock.Now() - t);
 
         IsAlive = false;
         Scene.Unregister(this);

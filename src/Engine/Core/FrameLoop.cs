@@ -151,10 +151,14 @@ public sealed class FrameLoop : IDisposable
         {
             foreach (var s in systems)
             {
+                long t = HookClock != null ? HookClock.Now() : 0;
                 s.SceneUnloading(scene);
+                HookClock?.Note(s, "scene unloading", HookClock.Now() - t);
             }
 
+            long u = HookClock != null ? HookClock.Now() : 0;
             scene.Unload();
+            HookClock?.Note(scene, "unload", HookClock.Now() - u);
         }
 
         var next = new Scene(this, name);
@@ -180,7 +184,9 @@ public sealed class FrameLoop : IDisposable
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var s in systems)
         {
+            long t = HookClock != null ? HookClock.Now() : 0;
             s.SceneLoaded(next);
+            HookClock?.Note(s, "scene loaded", HookClock.Now() - t);
         }
 
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -276,7 +282,12 @@ public sealed class FrameLoop : IDisposable
 
         Stamp(stamps, 10);
 
-        tap?.AfterFrame(this);
+        if (tap != null)
+        {
+            long t = HookClock != null ? HookClock.Now() : 0;
+            tap.AfterFrame(this);
+            HookClock?.Note(tap, "after frame", HookClock.Now() - t);
+        }
     }
 
     private static void Stamp(long[]? stamps, int slot)
