@@ -305,10 +305,13 @@ public sealed class Hud
         hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-164, -64), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
         var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-172, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
 
-        hud.CountDown = UiKit.Label(canvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
-        // Over the countdown, on a canvas of its own so a large interface cannot push it into the buttons.
+        // The countdown and the first-fight hint over it are on a canvas of their own, so a large interface
+        // cannot push them into the buttons (it grows only while the layout still fits; see UiScaling).
         var hintCanvas = UiKit.Canvas(s, "HintCanvas", 2);
+        hud.CountDown = UiKit.Label(hintCanvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
         hud.FirstFightHint = UiKit.Label(hintCanvas, "FirstFightHint", UiKit.Middle, new Vector2(0, 150), new Vector2(900, 48), string.Empty, 36, Palette.StarGold, centered: true);
+        reflow.countDown = hud.CountDown.GetComponent<RectTransform>();
+        reflow.hint = hud.FirstFightHint.GetComponent<RectTransform>();
 
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);
