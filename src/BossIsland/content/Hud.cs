@@ -61,6 +61,9 @@ public sealed class Hud
     public RectTransform? AnchorCenter { get; private set; }
     public RectTransform? AnchorTopCenter { get; private set; }
 
+    /// <summary>The shade over the battle while the pause menu is open (the quit dialog's).</summary>
+    public static readonly Color PauseDim = new(0, 0, 0, 0.55f);
+
     /// <summary>Off-screen height of the top anchor: panels wait up there until they drop down.</summary>
     public const float OffscreenY = 760f;
 
@@ -384,13 +387,19 @@ public sealed class Hud
         over.SetActive(false);
         hud.GameOverPanel = over;
 
-        // The pause menu opens in place, over everything else.
-        var menuPanel = UiKit.Panel(panels, "MenuPanel", UiKit.Middle, Vector2.Zero, new Vector2(520, 280));
+        // The pause menu opens in place, over everything else, and dims the frozen battle behind it as the
+        // quit dialog does. The dim takes no clicks, so the HUD's corner buttons act as they did.
+        var pauseMenu = s.CreateObject("PauseMenu", panels);
+        pauseMenu.AddComponent<RectTransform>().Stretch();
+        var pauseDim = pauseMenu.AddComponent<UIImage>();
+        pauseDim.Color = PauseDim;
+        pauseDim.RaycastTarget = false;
+        var menuPanel = UiKit.Panel(pauseMenu, "MenuPanel", UiKit.Middle, Vector2.Zero, new Vector2(520, 280));
         UiKit.Label(menuPanel, "Title", UiKit.Top, new Vector2(0, -28), new Vector2(480, 70), "PAUSE", 60, Color.White);
         hud.MenuResumeButton = UiKit.ButtonFace(menuPanel, "ResumeButton", UiKit.Bottom, new Vector2(-120, 64), new Vector2(200, 64), "Resume", Palette.ButtonGreen).AddComponent<UIButton>();
         hud.MenuHomeButton = UiKit.ButtonFace(menuPanel, "HomeButton", UiKit.Bottom, new Vector2(120, 64), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
-        menuPanel.SetActive(false);
-        hud.MenuPanel = menuPanel;
+        pauseMenu.SetActive(false);
+        hud.MenuPanel = pauseMenu;
 
         hud.BossNames = new[] { bossName, victoryName };
         hud.Times = new[] { time, victoryTime };
