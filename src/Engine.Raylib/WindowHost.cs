@@ -43,8 +43,9 @@ public sealed partial class WindowHost : IDisposable
     public static WindowHost? TryCreate(FrameLoop loop, WindowOptions? options, out string? error, IEnumerable<string>? glyphTexts = null, Task? sceneBuilding = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        // The pictures and the cached font atlas are read on the thread pool while the window opens.
+        // The pictures and the cached font atlas are read, and raylib's functions bound, on the thread pool while the window opens.
         EffectAtlas.Prepare();
+        var linking = NativeLinks.Prepare();
         var opening = options ?? new WindowOptions();
         var glyphsReady = Task.Run(() =>
         {
@@ -94,6 +95,8 @@ public sealed partial class WindowHost : IDisposable
             return null;
         }
 
+        // Nothing the frame calls binds on the game thread (done long before now, as a rule).
+        linking.GetAwaiter().GetResult();
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
         return new WindowHost(loop, window, renderer, audio);
