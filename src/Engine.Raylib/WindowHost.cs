@@ -134,12 +134,13 @@ public sealed partial class WindowHost : IDisposable
             // Rounded to 0.1 ms: no one sees the difference, and a replay keeps it in a byte or two.
             float real = first ? delta : (float)(Math.Round(Raylib.GetFrameTime() * 10_000.0) / 10_000.0);
             first = false;
+            // A frame's allocations are counted from its input on (the window's keys included).
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             Input.Sample(loop.Input);
             HandleWindowKeys();
 
             events.Begin(loop);
             long uploads = Renderer.MeshUploads;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
             long total = Stopwatch.GetTimestamp() - t0;
