@@ -118,6 +118,8 @@ public sealed partial class WindowHost : IDisposable
         double? firstFrame = null;
         var events = default(FrameEvents);
         Renderer.Unpaced = !options.PaceFrames;
+        var trace = options.Trace;
+        trace?.Attach(loop);
         while (true)
         {
             if (Window.CloseRequested)
@@ -140,6 +142,7 @@ public sealed partial class WindowHost : IDisposable
             HandleWindowKeys();
 
             events.Begin(loop);
+            long created = loop.ObjectsCreated, started = loop.ComponentsStarted;
             long uploads = Renderer.MeshUploads;
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
@@ -150,11 +153,18 @@ public sealed partial class WindowHost : IDisposable
             // A frame that uploads meshes makes new GPU content, as one that creates objects does.
             bool eventFrame = events.Happened(loop) || Renderer.MeshUploads != uploads;
             stats.Add(Math.Max(0, total - rendering), Renderer.DrawTicks, total, bytes, eventFrame);
+            trace?.Add(loop, total, Renderer.DrawTicks, Renderer.PresentTicks, bytes, Renderer.MeshUploads - uploads,
+                loop.ObjectsCreated - created, loop.ComponentsStarted - started, LaunchClock.MillisecondsSinceLaunch() ?? 0);
             if (stats.Frames > options.WarmupFrames)
             {
 
                 DrawList.Add(Renderer.LastDrawList, Renderer.DrawCalls);
             }
+        }
+
+        if (trace != null)
+        {
+            FrameTrace.Detach(loop);
         }
 
         if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))

@@ -61,6 +61,9 @@ public sealed class Hud
     public RectTransform? AnchorCenter { get; private set; }
     public RectTransform? AnchorTopCenter { get; private set; }
 
+    /// <summary>The shade over the battle while the pause menu is open (the quit dialog's).</summary>
+    public static readonly Color PauseDim = new(0, 0, 0, 0.55f);
+
     /// <summary>Off-screen height of the top anchor: panels wait up there until they drop down.</summary>
     public const float OffscreenY = 760f;
 
@@ -305,10 +308,13 @@ public sealed class Hud
         hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-164, -64), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
         var time = UiKit.Label(canvas, "TimeText", UiKit.TopRight, new Vector2(-172, -104), new Vector2(184, 34), "0:00", 28, Palette.StarGold, TextAlign.Left);
 
-        hud.CountDown = UiKit.Label(canvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
-        // Over the countdown, on a canvas of its own so a large interface cannot push it into the buttons.
+        // The countdown and the first-fight hint over it are on a canvas of their own, so a large interface
+        // cannot push them into the buttons (it grows only while the layout still fits; see UiScaling).
         var hintCanvas = UiKit.Canvas(s, "HintCanvas", 2);
+        hud.CountDown = UiKit.Label(hintCanvas, "CountDown", UiKit.Middle, new Vector2(0, 80), new Vector2(900, 120), string.Empty, 96, Color.White, centered: true);
         hud.FirstFightHint = UiKit.Label(hintCanvas, "FirstFightHint", UiKit.Middle, new Vector2(0, 150), new Vector2(900, 48), string.Empty, 36, Palette.StarGold, centered: true);
+        reflow.countDown = hud.CountDown.GetComponent<RectTransform>();
+        reflow.hint = hud.FirstFightHint.GetComponent<RectTransform>();
 
         // The touch controls live on their own canvas, hidden when the fight is decided.
         hud.ControllerCanvas = UiKit.Canvas(s, "ControllerCanvas", 1);
@@ -381,13 +387,19 @@ public sealed class Hud
         over.SetActive(false);
         hud.GameOverPanel = over;
 
-        // The pause menu opens in place, over everything else.
-        var menuPanel = UiKit.Panel(panels, "MenuPanel", UiKit.Middle, Vector2.Zero, new Vector2(520, 280));
+        // The pause menu opens in place, over everything else, and dims the frozen battle behind it as the
+        // quit dialog does. The dim takes no clicks, so the HUD's corner buttons act as they did.
+        var pauseMenu = s.CreateObject("PauseMenu", panels);
+        pauseMenu.AddComponent<RectTransform>().Stretch();
+        var pauseDim = pauseMenu.AddComponent<UIImage>();
+        pauseDim.Color = PauseDim;
+        pauseDim.RaycastTarget = false;
+        var menuPanel = UiKit.Panel(pauseMenu, "MenuPanel", UiKit.Middle, Vector2.Zero, new Vector2(520, 280));
         UiKit.Label(menuPanel, "Title", UiKit.Top, new Vector2(0, -28), new Vector2(480, 70), "PAUSE", 60, Color.White);
         hud.MenuResumeButton = UiKit.ButtonFace(menuPanel, "ResumeButton", UiKit.Bottom, new Vector2(-120, 64), new Vector2(200, 64), "Resume", Palette.ButtonGreen).AddComponent<UIButton>();
         hud.MenuHomeButton = UiKit.ButtonFace(menuPanel, "HomeButton", UiKit.Bottom, new Vector2(120, 64), new Vector2(200, 64), "Home", Palette.ButtonBlue).AddComponent<UIButton>();
-        menuPanel.SetActive(false);
-        hud.MenuPanel = menuPanel;
+        pauseMenu.SetActive(false);
+        hud.MenuPanel = pauseMenu;
 
         hud.BossNames = new[] { bossName, victoryName };
         hud.Times = new[] { time, victoryTime };

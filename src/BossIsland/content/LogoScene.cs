@@ -44,8 +44,11 @@ public static class LogoScene
             UiKit.Image(mark, $"Star{i}", UiKit.Top, new Vector2((i - 1) * 70, i == 1 ? -4 : -16), new Vector2(size, size), Palette.StarGold, ImageShape.Star, centered: true);
         }
 
-        UiKit.Label(mark, "Boss", UiKit.Middle, new Vector2(-205, -18), new Vector2(360, 120), "BOSS", 118, Palette.HeartRed, TextAlign.Right, centered: true);
-        UiKit.Label(mark, "Island", UiKit.Middle, new Vector2(232, -18), new Vector2(430, 120), "ISLAND", 118, Palette.StarGold, TextAlign.Left, centered: true);
+        var boss = UiKit.Label(mark, "Boss", UiKit.Middle, new Vector2(-205, -18), new Vector2(360, 120), "BOSS", 118, Palette.HeartRed, TextAlign.Right, centered: true);
+        var isle = UiKit.Label(mark, "Island", UiKit.Middle, new Vector2(232, -18), new Vector2(430, 120), "ISLAND", 118, Palette.StarGold, TextAlign.Left, centered: true);
+        var name = mark.AddComponent<LogoWordmark>();
+        name.first = boss.GetComponent<RectTransform>();
+        name.second = isle.GetComponent<RectTransform>();
         UiKit.Label(mark, "Tagline", UiKit.Bottom, new Vector2(0, -22), new Vector2(900, 40), "five bosses, one floating island", 30, new Color(1, 1, 1, 0.85f), centered: true);
 
         var band = UiKit.Image(canvas, "StatusBand", UiKit.Bottom, new Vector2(0, 60), new Vector2(760, 64), new Color(0.02f, 0.03f, 0.08f, 0.7f), ImageShape.RoundedRectangle, centered: true);

@@ -6,7 +6,8 @@ namespace BossIsland.Frontend;
 
 /// <summary>
 /// A line on the settings panel that says, for a few seconds, why the rankings button showed nothing:
-/// the player is not signed in to the game services (the emulator's or the server's answer).
+/// the player is not signed in to the game services (the emulator's or the server's answer). It also
+/// carries the sign-in's progress when the rankings button signs in itself (the logo scene was skipped).
 /// </summary>
 public sealed class SignInNotice : Component
 {
@@ -30,17 +31,23 @@ public sealed class SignInNotice : Component
     protected override void OnFirstRun() => Shown?.SetActive(false);
 
     /// <summary>Shows the line (again) for <see cref="ShowSeconds"/>.</summary>
-    public void Show()
+    public void Show() => Show(NOT_SIGNED_IN);
+
+    /// <summary>
+    /// Shows <paramref name="english"/> (in the player's language) for <see cref="ShowSeconds"/>, or until
+    /// the next text when <paramref name="untilReplaced"/> (the sign-in's progress line).
+    /// </summary>
+    public void Show(string english, bool untilReplaced = false)
     {
         if (label == null || !label.IsAlive)
         {
             return;
         }
 
-        label.Text = LocalizationManager.Localize(NOT_SIGNED_IN);
+        label.Text = LocalizationManager.Localize(english);
         Shown?.SetActive(true);
         StopRoutine(hide);
-        hide = StartRoutine(HideLater());
+        hide = untilReplaced ? null : StartRoutine(HideLater());
     }
 
     private IEnumerator<Wait> HideLater()

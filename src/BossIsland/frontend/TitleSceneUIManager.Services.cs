@@ -1,5 +1,6 @@
 using BossIsland.Localization;
 using BossIsland.Services;
+using Engine.Core;
 
 namespace BossIsland.Frontend;
 
@@ -19,19 +20,78 @@ public sealed partial class TitleSceneUIManager
     /// <summary>The line that says the leaderboards need a sign-in.</summary>
     public SignInNotice? signInNotice;
 
+    /// <summary>Frames the rankings button waits for the sign-in's answer before it gives up (the services answer well before).</summary>
+    public const int SignInWaitFrames = 60 * 30;
+
+    /// <summary>True while the rankings button's own sign-in waits for its answer.</summary>
+    public bool SigningIn { get; private set; }
+
     /// <summary>
     /// The leaderboards, bound beside the rankings button in the scene: both scores reported, then the
     /// display. While the services' local user is not signed in nothing reaches them, and the settings
-    /// panel says so instead of doing nothing visible.
+    /// panel says so instead of doing nothing visible. A run that signs in but has not yet (the logo
+    /// scene, which signs in, was skipped with --scene TitleScene) signs in here first, with the logo's
+    /// texts on the settings panel's line, and opens the boards once it is signed in.
     /// </summary>
     public void OnLeaderboardButton()
     {
+        if (SigningIn)
+        {
+            return;
+        }
+
         if (!PlayGames.LocalUserAuthenticated(Loop))
         {
+            if (NeedsSignIn())
+            {
+                StartRoutine(SignInForBoards());
+                return;
+            }
+
             signInNotice?.Show();
             return;
         }
 
+        googlePlayManager?.OnclickLeaderBoard();
+    }
+
+    /// <summary>
+    /// Whether the rankings button must sign in itself: the run signs in, but no sign-in has set the
+    /// client up yet. After the logo scene the client is set up, whatever its answer, so a refused
+    /// sign-in is not asked again from here.
+    /// </summary>
+    private bool NeedsSignIn() =>
+        PlayGames.SignsIn(Loop) && PlayGames.Active(Loop) == null && PlayGames.Installed(Loop) != null
+        && googlePlayManager != null && googlePlayManager.IsAlive;
+
+    private IEnumerator<Wait> SignInForBoards()
+    {
+        SigningIn = true;
+        signInNotice?.Show(LogoSceneGM.CHECKING, untilReplaced: true);
+        var signIn = googlePlayManager!;
+        yield return Wait.For(signIn.StartRoutine(signIn.GooglePlayLogin()));
+
+        // The login's own request keeps its answer to itself; a second one, as the logo scene makes, is waited for.
+        bool answered = false;
+        bool ok = false;
+        PlayGames.AuthenticateLocalUser(Loop, signedIn =>
+        {
+            answered = true;
+            ok = signedIn;
+        });
+        for (int i = 0; i < SignInWaitFrames && !answered; i++)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        SigningIn = false;
+        if (!ok || !PlayGames.LocalUserAuthenticated(Loop))
+        {
+            signInNotice?.Show();
+            yield break;
+        }
+
+        signInNotice?.Show(LogoSceneGM.SIGNED_IN);
         googlePlayManager?.OnclickLeaderBoard();
     }
 

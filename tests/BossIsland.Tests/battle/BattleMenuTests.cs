@@ -41,6 +41,36 @@ public class BattleMenuTests
         Assert.Equal(timer + 1, f.Gm.timer);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(1000, 800, 125)]
+    public void The_pause_menu_dims_the_whole_battle_behind_it_as_the_quit_dialog_does(int width, int height, int scale)
+    {
+        using var f = new GameFixture();
+        BossIsland.Data.GameOptions.Of(f.Loop).UiScale = scale;
+        var screen = new System.Numerics.Vector2(width, height);
+        f.Loop.Input.ScreenSize = screen;
+        f.StartBattle(1).RunUntil(6.5f);
+        var ui = Ui(f);
+        var dim = ui.menuPanel!.GetComponent<Engine.UI.UIImage>()!;
+        ui.menuBtn!.Click();
+        f.Frames(1);
+        Assert.True(dim.IsActiveAndEnabled);
+        Assert.Equal(Hud.PauseDim, dim.Color);
+        var quitDim = f.Loop.Scene.Find("QuitDialog")!.GetComponent<Engine.UI.UIImage>()!;
+        Assert.Equal(quitDim.Color, dim.Color);
+        var r = dim.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect(screen);
+        Assert.True(r.X <= 0 && r.Y <= 0 && r.X + r.Width >= width && r.Y + r.Height >= height, $"the shade covers only {r}");
+
+        // The box and its buttons are drawn over the shade, and the shade takes no clicks of its own.
+        Assert.True(ui.menuResumeBtn!.SceneObject.IsDescendantOf(ui.menuPanel));
+        Assert.False(dim.RaycastTarget);
+        ui.menuResumeBtn.Click();
+        f.Frames(1);
+        Assert.False(dim.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void Home_from_the_pause_menu_saves_then_loads_the_title_after_the_delay()
     {
