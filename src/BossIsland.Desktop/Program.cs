@@ -105,8 +105,12 @@ public static partial class Program
         var firstScene = options.Stage != null ? GameScenes.Battle : options.Scene ?? GameScenes.Logo;
 
         var theatre = BossIsland.Replays.ReplayTheatre.Of(loop);
+        // A developer's aid for finding slow frames: a row per window frame, written at exit.
+        var tracePath = Environment.GetEnvironmentVariable("BOSSISLAND_FRAME_TRACE");
+        var trace = !options.Headless && !string.IsNullOrWhiteSpace(tracePath) ? new FrameTrace(Path.GetFullPath(tracePath)) : null;
         var hostOptions = new HostOptions
         {
+            Trace = trace,
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
             // The bench measures what a frame costs, not the frame-rate wait.
@@ -163,6 +167,8 @@ public static partial class Program
                 audio.Output = host.Audio.Mixer;
             }
 
+            // The scenes' fixed meshes are made on the pool while the first scene runs, not in the frame that loads the next.
+            KeptContent.PrepareAhead();
             stats = host.Run(hostOptions);
             while (theatre.Pending && !loop.QuitRequested)
             {
@@ -171,6 +177,11 @@ public static partial class Program
             }
 
             drawList = host.DrawList.ToLine() + Environment.NewLine + host.DrawList.ToDrawCallLine();
+            if (trace != null)
+            {
+                Console.WriteLine(trace.TryWrite(out var traceError) ? $"frame trace: {trace.Count} frames in {trace.Path}" : $"frame trace not written: {traceError}");
+            }
+
             WindowPreferences.Save(prefs, host.Window.WindowedSize.Width, host.Window.WindowedSize.Height, host.Window.IsFullscreen);
         }
 

@@ -2,12 +2,18 @@ using Engine.Core;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Engine meshes uploaded once, keyed by <see cref="Rendering.Mesh.Id"/>, unloaded when the cache is cleared.</summary>
+/// <summary>
+/// Engine meshes uploaded once, keyed by <see cref="Rendering.Mesh.Id"/>: a scene's own are unloaded
+/// with the scene (<see cref="ClearSceneMeshes"/>), kept ones (<see cref="Rendering.Mesh.Kept"/>) stay
+/// until the cache is cleared.
+/// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<int, Raylib_cs.Mesh[]> uploaded = new(1024);
     private readonly List<Rendering.Mesh> waiting = new(1024);
     private readonly HashSet<int> queued = new(1024);
+    private readonly HashSet<int> kept = new(256);
+    private readonly List<int> dropping = new(1024);
     private readonly EngineLog log;
 
     public GpuMeshCache(EngineLog log) => this.log = log;
@@ -27,6 +33,11 @@ internal sealed class GpuMeshCache : IDisposable
 
         parts = Upload(mesh);
         uploaded.Add(mesh.Id, parts);
+        if (mesh.Kept)
+        {
+            kept.Add(mesh.Id);
+        }
+
         Uploads++;
         return parts;
     }
@@ -85,6 +96,41 @@ internal sealed class GpuMeshCache : IDisposable
         return parts;
     }
 
+    /// <summary>Kept meshes uploaded (they survive <see cref="ClearSceneMeshes"/>).</summary>
+    public int KeptCount => kept.Count;
+
+    /// <summary>Whether <paramref name="mesh"/> is on the GPU now.</summary>
+    public bool IsUploaded(Rendering.Mesh mesh) => uploaded.ContainsKey(mesh.Id);
+
+    /// <summary>Unloads every mesh but the kept ones (a scene is being replaced) and forgets the queue.</summary>
+    public void ClearSceneMeshes()
+    {
+        dropping.Clear();
+        foreach (var (id, parts) in uploaded)
+        {
+            if (kept.Contains(id))
+            {
+                continue;
+            }
+
+            foreach (var m in parts)
+            {
+                Raylib_cs.Raylib.UnloadMesh(m);
+            }
+
+            dropping.Add(id);
+        }
+
+        foreach (var id in dropping)
+        {
+            uploaded.Remove(id);
+        }
+
+        dropping.Clear();
+        waiting.Clear();
+        queued.Clear();
+    }
+
     public void Clear()
     {
         foreach (var parts in uploaded.Values)
@@ -96,6 +142,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         uploaded.Clear();
+        kept.Clear();
         waiting.Clear();
         queued.Clear();
     }

@@ -183,8 +183,9 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
 
     public override void SceneUnloading(Scene scene)
     {
-        // Meshes built for the old scene would pile up across loads; shared ones upload again on first use.
-        meshes.Clear();
+        // Meshes built for the old scene would pile up across loads; the kept ones (made once for scene
+        // after scene) stay uploaded.
+        meshes.ClearSceneMeshes();
         scenePass.Clear();
         uiPass.Clear();
         budgetWarned = false;

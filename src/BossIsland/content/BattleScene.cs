@@ -54,9 +54,9 @@ public static class BattleScene
             island.Transform.Position = IslandPosition(stage);
             var floor = s.CreateObject("Floor", island);
             floor.Tag = "Island";
-            var props = new List<IslandModels.Prop>();
-            floor.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(stage, props);
-            Scenery(s, island, props);
+            var kept = KeptContent.Island(stage);
+            floor.AddComponent<MeshRenderer>().Mesh = kept.Floor;
+            Scenery(s, island, kept.Props);
             var ground = floor.AddComponent<CylinderCollider>();
             ground.Radius = IslandModels.Radius;
             ground.Height = IslandModels.Thickness;
@@ -136,8 +136,8 @@ public static class BattleScene
         var wormPoints = HazardPoints(s, hazards, "SmallWormPoint", 5, 0f);
         var launchPoints = HazardPoints(s, hazards, "FallingObjectPoint", 6, 30f);
         var ambient = new SceneObject?[2];
-        ambient[0] = BuildAmbient(s, "Sparkles", Palette.Gold.WithAlpha(0.8f), 0);
-        ambient[1] = BuildAmbient(s, "Snowfall", Color.White.WithAlpha(0.85f), 1);
+        ambient[0] = BuildAmbient(s, "Sparkles", 0);
+        ambient[1] = BuildAmbient(s, "Snowfall", 1);
         ambient[0]!.SetActive(false);
         ambient[1]!.SetActive(false);
 
@@ -241,15 +241,16 @@ public static class BattleScene
         health.playerMovement = movement;
         movement.playerHealth = health;
 
+        var model = KeptContent.Hero;
         var root = s.CreateObject("Model", hero);
         var hips = s.CreateObject("Hips", root);
         hips.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
-        var torso = Part(s, hips, "Torso", Vector3.Zero, CharacterModels.HeroTorso());
-        var head = Part(s, torso, "Head", new Vector3(0, 1.0f, 0), CharacterModels.HeroHead());
-        Part(s, torso, "ArmL", new Vector3(-0.55f, 0.85f, 0), CharacterModels.HeroArm());
-        var armR = Part(s, torso, "ArmR", new Vector3(0.55f, 0.85f, 0), CharacterModels.HeroArm());
-        Part(s, hips, "LegL", new Vector3(-0.22f, 0, 0), CharacterModels.HeroLeg());
-        Part(s, hips, "LegR", new Vector3(0.22f, 0, 0), CharacterModels.HeroLeg());
+        var torso = Part(s, hips, "Torso", Vector3.Zero, model.Torso);
+        var head = Part(s, torso, "Head", new Vector3(0, 1.0f, 0), model.Head);
+        Part(s, torso, "ArmL", new Vector3(-0.55f, 0.85f, 0), model.ArmL);
+        var armR = Part(s, torso, "ArmR", new Vector3(0.55f, 0.85f, 0), model.ArmR);
+        Part(s, hips, "LegL", new Vector3(-0.22f, 0, 0), model.LegL);
+        Part(s, hips, "LegR", new Vector3(0.22f, 0, 0), model.LegR);
 
         var hand = s.CreateObject("Hand", armR);
         hand.Transform.LocalPosition = new Vector3(0, -0.72f, 0.05f);
@@ -258,12 +259,12 @@ public static class BattleScene
         equip.weapon = new SceneObject?[7];
         for (int i = 0; i < 7; i++)
         {
-            var w = Part(s, hand, $"Weapon{i + 1}", Vector3.Zero, CharacterModels.Weapon(i));
+            var w = Part(s, hand, $"Weapon{i + 1}", Vector3.Zero, model.Weapons[i]);
             w.SetActive(i == 0);
             equip.weapon[i] = w;
         }
 
-        var crown = Part(s, head, "Crown", new Vector3(0, 0.82f, 0), CharacterModels.Crown());
+        var crown = Part(s, head, "Crown", new Vector3(0, 0.82f, 0), model.Crown);
         crown.SetActive(false);
         equip.crown = crown;
 
@@ -333,30 +334,13 @@ public static class BattleScene
         return o;
     }
 
-    private static SceneObject BuildAmbient(Scene s, string name, Color color, int kind)
+    private static SceneObject BuildAmbient(Scene s, string name, int kind)
     {
         var o = s.CreateObject(name);
-        var b = new MeshBuilder();
-        var rng = new GameRandom(77 + kind);
-        for (int i = 0; i < 90; i++)
-        {
-            float a = rng.Range(0f, MathF.PI * 2);
-            float r = rng.Range(4f, 34f);
-            var p = new Vector3(MathF.Sin(a) * r, rng.Range(-19f, 4f), MathF.Cos(a) * r);
-            if (kind == 0)
-            {
-                b.AddSphere(p, new Vector3(0.18f), color, null, 5, 3);
-            }
-            else
-            {
-                b.AddBox(p, new Vector3(0.16f), color, Quaternion.CreateFromYawPitchRoll(a, r, 0));
-            }
-        }
-
         // The director places the root; the motes drift inside it.
         var motes = s.CreateObject("Motes", o);
         var mr = motes.AddComponent<MeshRenderer>();
-        mr.Mesh = b.Build(name);
+        mr.Mesh = KeptContent.Ambient(kind);
         mr.Material = new Material(Color.White) { Unlit = true };
         var drift = motes.AddComponent<AmbientDrift>();
         drift.degreesPerSecond = kind == 0 ? 4f : 10f;
@@ -365,7 +349,7 @@ public static class BattleScene
     }
 
     /// <summary>The island's tall decorations, each its own object that fades while it hides the hero.</summary>
-    private static void Scenery(Scene s, SceneObject island, List<IslandModels.Prop> props)
+    private static void Scenery(Scene s, SceneObject island, IReadOnlyList<IslandModels.Prop> props)
     {
         foreach (var prop in props)
         {

@@ -33,7 +33,9 @@ public static class HeroAnimations
     /// <summary>Height of the body's middle above the feet: turns of the whole body (roll, falls) pivot here.</summary>
     private const float Middle = 0.95f;
 
-    private static readonly Lazy<AnimatorController> Shared = new(Build);
+    // Made ahead on the pool (KeptContent.PrepareAhead); a battle that needs it first makes its own copy
+    // rather than wait, and the first one finished is kept.
+    private static readonly Lazy<AnimatorController> Shared = new(Build, LazyThreadSafetyMode.PublicationOnly);
 
     /// <summary>The graph every hero animator plays (built once).</summary>
     public static AnimatorController Controller => Shared.Value;

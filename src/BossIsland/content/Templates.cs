@@ -325,22 +325,13 @@ public static class Templates
 
     // ---- the treasure and the development overlay --------------------------------------------
 
-    private static readonly Lazy<Mesh>[] TrophyMeshes =
-    {
-        new(() => CharacterModels.Trophy(1)),
-        new(() => CharacterModels.Trophy(2)),
-        new(() => CharacterModels.Trophy(3)),
-        new(() => CharacterModels.Trophy(4)),
-        new(() => CharacterModels.Trophy(5)),
-    };
-
     /// <summary>The treasure picture of each stage (index = stage − 1).</summary>
     public static Mesh?[] TreasurePictures()
     {
-        var list = new Mesh?[TrophyMeshes.Length];
+        var list = new Mesh?[BattleScene.BossNames.Length];
         for (int i = 0; i < list.Length; i++)
         {
-            list[i] = TrophyMeshes[i].Value;
+            list[i] = KeptContent.Trophy(i + 1);
         }
 
         return list;

@@ -23,7 +23,7 @@ public static class TitleScreens
         var island = s.CreateObject("TitleIsland");
         island.Transform.Position = new Vector3(0, 2, 0);
         island.Transform.LocalScale = new Vector3(0.72f);
-        island.AddComponent<MeshRenderer>().Mesh = IslandModels.Build(1);
+        island.AddComponent<MeshRenderer>().Mesh = KeptContent.TitleIsland;
         var turn = island.AddComponent<AmbientDrift>();
         turn.degreesPerSecond = 5f;
         turn.bobHeight = 0.5f;

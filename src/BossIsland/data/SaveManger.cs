@@ -119,25 +119,39 @@ public sealed class SaveManger : Component
     public void Load()
     {
         var path = BuildFilePath();
-        var text = DataFiles.TryRead(path, PlayerDataJson.FileLimits, out var error, out var notes);
-        if (text == null)
-        {
-            keepAsideBeforeWrite |= DataFiles.Exists(path);
-            Log.Write($"Save file '{path}' could not be read ({error}); the current record stays in use.");
-            return;
-        }
-
+        PlayerData record;
+        string text;
         readNotes.Clear();
-        if (notes.InvalidUtf8)
+        if (SaveFileReadAhead.Of(Loop).TryTake(path, out var early))
         {
-            readNotes.Add("the file held bytes that are not UTF-8 text; each became a replacement character");
+            // Read and taken in on the pool after the last save; the file still holds exactly those bytes.
+            text = early.Text;
+            record = early.Record;
+            readNotes.AddRange(early.Notes);
         }
-
-        if (!PlayerDataJson.TryRead(text, out var record, readNotes))
+        else
         {
-            keepAsideBeforeWrite = true;
-            Log.Write($"Save file '{path}' holds no record ({readNotes[^1]}); the current record stays in use and the file is kept aside at the next save.");
-            return;
+            var read = DataFiles.TryRead(path, PlayerDataJson.FileLimits, out var error, out var notes);
+            if (read == null)
+            {
+                keepAsideBeforeWrite |= DataFiles.Exists(path);
+                Log.Write($"Save file '{path}' could not be read ({error}); the current record stays in use.");
+                return;
+            }
+
+            if (notes.InvalidUtf8)
+            {
+                readNotes.Add(InvalidUtf8Note);
+            }
+
+            if (!PlayerDataJson.TryRead(read, out record, readNotes))
+            {
+                keepAsideBeforeWrite = true;
+                Log.Write($"Save file '{path}' holds no record ({readNotes[^1]}); the current record stays in use and the file is kept aside at the next save.");
+                return;
+            }
+
+            text = read;
         }
 
         saveString = text;
@@ -147,6 +161,9 @@ public sealed class SaveManger : Component
         TakeStageChoice();
         Log.Write("GAME LOADED");
     }
+
+    /// <summary>The repair note for a save file with bytes that are not UTF-8.</summary>
+    internal const string InvalidUtf8Note = "the file held bytes that are not UTF-8 text; each became a replacement character";
 
     /// <summary>
     /// Chooses the stage of the next battle, as the stage list does: writes it into the record and
@@ -259,6 +276,9 @@ public sealed class SaveManger : Component
         {
             return NotSaved($"GAME NOT SAVED: could not write '{path}' ({error}).");
         }
+
+        // The next scene's save store reads this file: it is read and taken in on the pool meanwhile.
+        SaveFileReadAhead.Of(Loop).Start(path);
 
         var streak = Loop.GetService<SaveStreak>();
         if (streak is { Failures: > 0 })

@@ -216,7 +216,9 @@ public abstract class Component
 
         Created = true;
         Loop.ComponentsStarted++;
+        long t = Loop.HookClock != null ? HookClock.Now() : 0;
         OnCreated();
+        Loop.HookClock?.Note(this, "created", HookClock.Now() - t);
         if (IsAlive && enabled && SceneObject.ActiveInHierarchy)
         {
             OnEnabled();
@@ -266,6 +268,7 @@ public abstract class Component
             return;
         }
 
+        long t = Loop.HookClock != null ? HookClock.Now() : 0;
         StopAllRoutines();
         Loop.Invocations.Cancel(this, null);
         if (Created)
@@ -277,6 +280,8 @@ public abstract class Component
 
             OnDestroyed();
         }
+
+        Loop.HookClock?.Note(this, "destroyed", HookClock.Now() - t);
 
         IsAlive = false;
         Scene.Unregister(this);

@@ -25,6 +25,9 @@ public sealed class EngineLog
     /// <summary>Lines written since start.</summary>
     public long Written { get; private set; }
 
+    /// <summary>The latest line (the frame trace names the frame's event by it); null before the first.</summary>
+    public string? LastLine { get; private set; }
+
     /// <summary>Adds a line; safe from any thread (start-up builds the first scene beside the window).</summary>
     public void Write(string line)
     {
@@ -37,6 +40,7 @@ public sealed class EngineLog
 
             lines.Enqueue(line);
             Written++;
+            LastLine = line;
             Sink?.Invoke(line);
         }
     }

@@ -76,6 +76,18 @@ public sealed class FrameLoop : IDisposable
     /// <summary>Sees each frame's time step and input at the boundary (the replay recorder, or a replay that supplies them).</summary>
     public IFrameTap? FrameTap { get; set; }
 
+    /// <summary>Where the last scene load spent its time (see <see cref="SceneLoadTimes"/>).</summary>
+    public SceneLoadTimes LastLoad { get; private set; }
+
+    /// <summary>
+    /// When set (by the frame trace; null otherwise), each frame writes a time stamp into it at the end of
+    /// each of its ten steps: slot 0 before step 1, slot n after step n.
+    /// </summary>
+    public long[]? StepStamps { get; set; }
+
+    /// <summary>When set (by the frame trace; null otherwise), every hook and system step is timed into it.</summary>
+    public HookClock? HookClock { get; set; }
+
     public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
 
     public bool HasSceneNamed(string name) => sceneBuilders.ContainsKey(name);
@@ -134,14 +146,19 @@ public sealed class FrameLoop : IDisposable
             throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         }
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (scene != null)
         {
             foreach (var s in systems)
             {
+                long t = HookClock != null ? HookClock.Now() : 0;
                 s.SceneUnloading(scene);
+                HookClock?.Note(s, "scene unloading", HookClock.Now() - t);
             }
 
+            long u = HookClock != null ? HookClock.Now() : 0;
             scene.Unload();
+            HookClock?.Note(scene, "unload", HookClock.Now() - u);
         }
 
         var next = new Scene(this, name);
@@ -151,6 +168,8 @@ public sealed class FrameLoop : IDisposable
             systems[i].SceneBuilding(next);
         }
 
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2;
         next.BeginBuild();
         try
         {
@@ -158,13 +177,20 @@ public sealed class FrameLoop : IDisposable
         }
         finally
         {
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             next.EndBuild();
         }
 
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var s in systems)
         {
+            long t = HookClock != null ? HookClock.Now() : 0;
             s.SceneLoaded(next);
+            HookClock?.Note(s, "scene loaded", HookClock.Now() - t);
         }
+
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastLoad = new SceneLoadTimes(name, LastLoad.Number + 1, t1 - t0, t2 - t1, t3 - t2, t4 - t3);
     }
 
     public void Quit() => QuitRequested = true;
@@ -181,47 +207,71 @@ public sealed class FrameLoop : IDisposable
 
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
+        var stamps = StepStamps;
+        HookClock?.BeginFrame();
+        Stamp(stamps, 0);
 
         // 1. input
         for (int i = 0; i < systems.Count; i++)
         {
+            long t = HookClock != null ? HookClock.Now() : 0;
             systems[i].PollInput();
+            HookClock?.Note(systems[i], "poll input", HookClock.Now() - t);
         }
+
+        Stamp(stamps, 1);
 
         // 2. physics
         StepPhysics(s);
+        Stamp(stamps, 2);
 
         // 3. first runs
         s.RunFirstRuns();
+        Stamp(stamps, 3);
 
         // 4. frame hooks
         s.RunFrameHooks();
+        Stamp(stamps, 4);
 
         // 5. routines and delayed invocations
         Routines.ResumeFrameWaiters();
         Invocations.Fire();
+        Stamp(stamps, 5);
 
         // 6. animators
         for (int i = 0; i < systems.Count; i++)
         {
+            long t = HookClock != null ? HookClock.Now() : 0;
             systems[i].Animate(Clock.DeltaTime);
+            HookClock?.Note(systems[i], "animate", HookClock.Now() - t);
         }
+
+        Stamp(stamps, 6);
 
         // 7. after-frame hooks, tweens
         s.RunAfterFrameHooks();
         for (int i = 0; i < systems.Count; i++)
         {
+            long t = HookClock != null ? HookClock.Now() : 0;
             systems[i].AfterFrame(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            HookClock?.Note(systems[i], "after frame", HookClock.Now() - t);
         }
+
+        Stamp(stamps, 7);
 
         // 8. render
         for (int i = 0; i < systems.Count; i++)
         {
+            long t = HookClock != null ? HookClock.Now() : 0;
             systems[i].Render();
+            HookClock?.Note(systems[i], "render", HookClock.Now() - t);
         }
+
+        Stamp(stamps, 8);
 
         // 9. end of frame
         Routines.ResumeEndOfFrameWaiters();
+        Stamp(stamps, 9);
 
         // 10. destruction and scene replacement
         s.Sweep();
@@ -230,7 +280,22 @@ public sealed class FrameLoop : IDisposable
             LoadSceneNow(pendingScene);
         }
 
-        tap?.AfterFrame(this);
+        Stamp(stamps, 10);
+
+        if (tap != null)
+        {
+            long t = HookClock != null ? HookClock.Now() : 0;
+            tap.AfterFrame(this);
+            HookClock?.Note(tap, "after frame", HookClock.Now() - t);
+        }
+    }
+
+    private static void Stamp(long[]? stamps, int slot)
+    {
+        if (stamps != null && slot < stamps.Length)
+        {
+            stamps[slot] = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
     }
 
     private void StepPhysics(Scene s)
@@ -244,7 +309,9 @@ public sealed class FrameLoop : IDisposable
             Routines.ResumePhysicsWaiters();
             for (int i = 0; i < systems.Count; i++)
             {
+                long t = HookClock != null ? HookClock.Now() : 0;
                 systems[i].PhysicsStep(fixedDt);
+                HookClock?.Note(systems[i], "physics step", HookClock.Now() - t);
             }
         }
     }

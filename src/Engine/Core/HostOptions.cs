@@ -18,6 +18,9 @@ public sealed record HostOptions
     /// <summary>Windowed only: hold the loop to the clock's target frame rate (off to measure the raw frame cost).</summary>
     public bool PaceFrames { get; init; } = true;
 
+    /// <summary>Windowed only: a row per frame goes here (off when null; see <see cref="FrameTrace"/>).</summary>
+    public FrameTrace? Trace { get; init; }
+
     /// <summary>Asked before every frame: true hands control back to the caller for a while (it may run the host again).</summary>
     public Func<bool>? Interrupt { get; init; }
 }

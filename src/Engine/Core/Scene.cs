@@ -294,7 +294,9 @@ public sealed partial class Scene
                 Loop.ComponentsStarted++;
                 try
                 {
+                    long t = Loop.HookClock != null ? HookClock.Now() : 0;
                     c.OnFirstRun();
+                    Loop.HookClock?.Note(c, "first run", HookClock.Now() - t);
                 }
                 catch (Exception ex)
                 {
@@ -318,7 +320,9 @@ public sealed partial class Scene
 
             try
             {
+                long t = Loop.HookClock != null ? HookClock.Now() : 0;
                 c.OnFrame();
+                Loop.HookClock?.Note(c, "frame", HookClock.Now() - t);
             }
             catch (Exception ex)
             {
@@ -339,7 +343,9 @@ public sealed partial class Scene
 
             try
             {
+                long t = Loop.HookClock != null ? HookClock.Now() : 0;
                 c.OnAfterFrame();
+                Loop.HookClock?.Note(c, "after frame", HookClock.Now() - t);
             }
             catch (Exception ex)
             {
@@ -360,7 +366,9 @@ public sealed partial class Scene
 
             try
             {
+                long t = Loop.HookClock != null ? HookClock.Now() : 0;
                 c.OnPhysicsStep();
+                Loop.HookClock?.Note(c, "physics step", HookClock.Now() - t);
             }
             catch (Exception ex)
             {

@@ -54,4 +54,17 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
 
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>
+    /// True for a mesh the game keeps for the life of the process and uses in scene after scene (made
+    /// once, from fixed seeds): the backend keeps its uploaded copy across scene loads too.
+    /// </summary>
+    public bool Kept { get; private set; }
+
+    /// <summary>Marks the mesh <see cref="Kept"/> (before it is handed to any scene) and returns it.</summary>
+    public Mesh Keep()
+    {
+        Kept = true;
+        return this;
+    }
 }

@@ -41,44 +41,61 @@ public static partial class DataFiles
             }
 
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-            if (fs.Length > limits.MaxFileBytes)
-            {
-                error = TooLarge(fs.Length, limits.MaxFileBytes);
-                return null;
-            }
-
-            var cutter = new JsonStringCutter(limits.MaxStringBytes);
-            var chunk = new byte[16 * 1024];
-            long total = 0;
-            int n;
-            while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                total += n;
-                if (total > limits.MaxFileBytes)
-                {
-                    // It grew while it was read.
-                    error = TooLarge(total, limits.MaxFileBytes);
-                    return null;
-                }
-
-                cutter.Feed(chunk.AsSpan(0, n));
-            }
-
-            var bytes = cutter.Finish();
-            if (bytes.StartsWith(Utf8Bom))
-            {
-                bytes = bytes[Utf8Bom.Length..];
-            }
-
-            notes = new ReadNotes(!System.Text.Unicode.Utf8.IsValid(bytes), cutter.CutCount);
-            error = null;
-            return Encoding.UTF8.GetString(bytes);
+            return ReadText(fs, limits, out error, out notes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
         {
             error = ex.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// The text of bytes already read from a file, taken in exactly as <see cref="TryRead(string, ReadLimits, out string?, out ReadNotes)"/>
+    /// takes the file in (size limit, string cuts, byte-order mark, UTF-8 notes).
+    /// </summary>
+    public static string? TryReadText(byte[] bytes, ReadLimits limits, out string? error, out ReadNotes notes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        using var ms = new MemoryStream(bytes, writable: false);
+        return ReadText(ms, limits, out error, out notes);
+    }
+
+    private static string? ReadText(Stream fs, ReadLimits limits, out string? error, out ReadNotes notes)
+    {
+        notes = default;
+        if (fs.Length > limits.MaxFileBytes)
+        {
+            error = TooLarge(fs.Length, limits.MaxFileBytes);
+            return null;
+        }
+
+        var cutter = new JsonStringCutter(limits.MaxStringBytes);
+        var chunk = new byte[16 * 1024];
+        long total = 0;
+        int n;
+        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            total += n;
+            if (total > limits.MaxFileBytes)
+            {
+                // It grew while it was read.
+                error = TooLarge(total, limits.MaxFileBytes);
+                return null;
+            }
+
+            cutter.Feed(chunk.AsSpan(0, n));
+        }
+
+        var bytes = cutter.Finish();
+        if (bytes.StartsWith(Utf8Bom))
+        {
+            bytes = bytes[Utf8Bom.Length..];
+        }
+
+        notes = new ReadNotes(!System.Text.Unicode.Utf8.IsValid(bytes), cutter.CutCount);
+        error = null;
+        return Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>The value that stands for a JSON string cut by a string limit (see <see cref="ReadLimits.MaxStringBytes"/>).</summary>

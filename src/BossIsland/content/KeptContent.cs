@@ -1,0 +1,198 @@
+using System.Numerics;
+using BossIsland.Battle;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace BossIsland.Content;
+
+/// <summary>
+/// The scenes' costly content that reads nothing but fixed seeds (the meshes of the five islands and
+/// their props, the hero's parts and weapons, the two ambient drifts, the treasures and the title's
+/// island; the hero's animator graph), made once per process and kept, meshes' GPU copies included,
+/// across scene loads. <see cref="PrepareAhead"/> makes them on the thread
+/// pool while a scene runs, so the frame that loads a battle or the title only takes them; whatever is
+/// not ready then is made in place, as before. Every maker here is pure: no loop, no scene, no statics
+/// of a scene.
+/// </summary>
+public static class KeptContent
+{
+    /// <summary>One island: its floor mesh and its tall decorations (each its own mesh around its base).</summary>
+    public sealed record IslandSet(Mesh Floor, IReadOnlyList<IslandModels.Prop> Props);
+
+    /// <summary>The hero's body parts (one mesh per moving part, both arms and both legs their own), weapons and crown.</summary>
+    public sealed record HeroSet(Mesh Torso, Mesh Head, Mesh ArmL, Mesh ArmR, Mesh LegL, Mesh LegR, IReadOnlyList<Mesh> Weapons, Mesh Crown);
+
+    public const int WeaponCount = 7;
+
+    private static readonly Prebuilt<IslandSet>[] IslandSets = MakeIslands();
+
+    private static readonly Prebuilt<Mesh>[] AmbientMeshes =
+    {
+        new(() => AmbientMesh("Sparkles", Palette.Gold.WithAlpha(0.8f), 0).Keep()),
+        new(() => AmbientMesh("Snowfall", Color.White.WithAlpha(0.85f), 1).Keep()),
+    };
+
+    private static readonly Prebuilt<HeroSet> HeroParts = new(MakeHero);
+
+    private static readonly Prebuilt<Mesh> TitleIslandMesh = new(() => IslandModels.Build(1).Keep());
+
+    private static readonly Prebuilt<Mesh>[] TrophyMeshes = MakeTrophies();
+
+    /// <summary>The island of <paramref name="stage"/> (1 to 5) as the battle shows it.</summary>
+    public static IslandSet Island(int stage) => IslandSets[stage - 1].Value;
+
+    public static HeroSet Hero => HeroParts.Value;
+
+    /// <summary>The ambient drift of kind 0 (gold sparkles) or 1 (snowfall).</summary>
+    public static Mesh Ambient(int kind) => AmbientMeshes[kind].Value;
+
+    /// <summary>The treasure shown over the island of <paramref name="stage"/> once it is won.</summary>
+    public static Mesh Trophy(int stage) => TrophyMeshes[stage - 1].Value;
+
+    /// <summary>The whole stage 1 island in one mesh, props included (behind the title's menus).</summary>
+    public static Mesh TitleIsland => TitleIslandMesh.Value;
+
+    /// <summary>Every kept mesh maker, for <see cref="PrepareAhead"/> and the tests.</summary>
+    internal static IEnumerable<object> Makers()
+    {
+        foreach (var island in IslandSets)
+        {
+            yield return island;
+        }
+
+        yield return HeroParts;
+        foreach (var ambient in AmbientMeshes)
+        {
+            yield return ambient;
+        }
+
+        yield return TitleIslandMesh;
+        foreach (var trophy in TrophyMeshes)
+        {
+            yield return trophy;
+        }
+    }
+
+    /// <summary>Starts making on the thread pool everything kept that is not made yet (cheap once it is).</summary>
+    public static void PrepareAhead()
+    {
+        // The graph is published by whichever thread finishes first (a battle built meanwhile never waits for it).
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                _ = HeroAnimations.Controller;
+            }
+            catch (Exception)
+            {
+                // Made again in place by the battle that needs it.
+            }
+        });
+
+        foreach (var island in IslandSets)
+        {
+            island.StartOnPool();
+        }
+
+        HeroParts.StartOnPool();
+        foreach (var ambient in AmbientMeshes)
+        {
+            ambient.StartOnPool();
+        }
+
+        TitleIslandMesh.StartOnPool();
+        foreach (var trophy in TrophyMeshes)
+        {
+            trophy.StartOnPool();
+        }
+    }
+
+    /// <summary>True when every kept mesh is made (in place or on the pool).</summary>
+    public static bool AllMade =>
+        Array.TrueForAll(IslandSets, static p => p.IsMade) && HeroParts.IsMade
+        && Array.TrueForAll(AmbientMeshes, static p => p.IsMade) && TitleIslandMesh.IsMade
+        && Array.TrueForAll(TrophyMeshes, static p => p.IsMade);
+
+    private static Prebuilt<IslandSet>[] MakeIslands()
+    {
+        var sets = new Prebuilt<IslandSet>[StageRules.StageCount];
+        for (int i = 0; i < sets.Length; i++)
+        {
+            int stage = i + 1;
+            sets[i] = new Prebuilt<IslandSet>(() => MakeIsland(stage));
+        }
+
+        return sets;
+    }
+
+    private static Prebuilt<Mesh>[] MakeTrophies()
+    {
+        var trophies = new Prebuilt<Mesh>[StageRules.StageCount];
+        for (int i = 0; i < trophies.Length; i++)
+        {
+            int stage = i + 1;
+            trophies[i] = new Prebuilt<Mesh>(() => CharacterModels.Trophy(stage).Keep());
+        }
+
+        return trophies;
+    }
+
+    /// <summary>Builds one island with its props, fresh (what the kept copy must equal).</summary>
+    public static IslandSet MakeIsland(int stage)
+    {
+        var props = new List<IslandModels.Prop>();
+        var floor = IslandModels.Build(stage, props).Keep();
+        foreach (var prop in props)
+        {
+            prop.Mesh.Keep();
+        }
+
+        return new IslandSet(floor, props.ToArray());
+    }
+
+    /// <summary>Builds the hero's meshes, fresh.</summary>
+    public static HeroSet MakeHero()
+    {
+        var weapons = new Mesh[WeaponCount];
+        for (int i = 0; i < weapons.Length; i++)
+        {
+            weapons[i] = CharacterModels.Weapon(i).Keep();
+        }
+
+        return new HeroSet(
+            CharacterModels.HeroTorso().Keep(),
+            CharacterModels.HeroHead().Keep(),
+            CharacterModels.HeroArm().Keep(),
+            CharacterModels.HeroArm().Keep(),
+            CharacterModels.HeroLeg().Keep(),
+            CharacterModels.HeroLeg().Keep(),
+            weapons,
+            CharacterModels.Crown().Keep());
+    }
+
+    /// <summary>
+    /// Ninety motes scattered round the island from a fixed seed: gold spheres (kind 0) or white
+    /// flakes (kind 1); the battle's director places them and they drift.
+    /// </summary>
+    public static Mesh AmbientMesh(string name, Color color, int kind)
+    {
+        var b = new MeshBuilder();
+        var rng = new GameRandom(77 + kind);
+        for (int i = 0; i < 90; i++)
+        {
+            float a = rng.Range(0f, MathF.PI * 2);
+            float r = rng.Range(4f, 34f);
+            var p = new Vector3(MathF.Sin(a) * r, rng.Range(-19f, 4f), MathF.Cos(a) * r);
+            if (kind == 0)
+            {
+                b.AddSphere(p, new Vector3(0.18f), color, null, 5, 3);
+            }
+            else
+            {
+                b.AddBox(p, new Vector3(0.16f), color, Quaternion.CreateFromYawPitchRoll(a, r, 0));
+            }
+        }
+
+        return b.Build(name);
+    }
+}
