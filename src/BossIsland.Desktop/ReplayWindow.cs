@@ -34,7 +34,15 @@ internal static class ReplayWindow
         {
             SecondsLimit = options.Seconds,
             ScreenshotPath = options.Screenshot,
+            // The bench measures what a frame costs, not the frame-rate wait.
+            PaceFrames = !options.Bench,
         });
+        if (options.Bench && host.PlaybackStats is { } stats)
+        {
+            Console.WriteLine(stats.ToBenchLine());
+            Console.WriteLine(stats.ToHitchLine());
+        }
+
         return 0;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
 using Raylib_cs;
@@ -48,7 +49,11 @@ public sealed partial class WindowHost
         bool paused = false;
         double played = 0;
         var end = PlaybackEnd.Finished;
-        Renderer.Unpaced = false;
+        var stats = new FrameStatsRecorder(options.WarmupFrames, FrameStatsRecorder.MaxExactFrames);
+        var events = default(FrameEvents);
+        int bannerState = int.MinValue;
+        double? firstFrame = null;
+        Renderer.Unpaced = !options.PaceFrames;
         try
         {
             while (true)
@@ -58,6 +63,11 @@ public sealed partial class WindowHost
                     end = PlaybackEnd.Closed;
                     break;
                 }
+
+                events.Begin(playback);
+                long uploads = Renderer.MeshUploads;
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
 
                 // The key queue, so a tap shorter than a frame still counts.
                 bool leave = false;
@@ -102,24 +112,46 @@ public sealed partial class WindowHost
                     break;
                 }
 
-                Renderer.Banner = done ? $"{title}   END   Esc: leave"
-                    : paused ? $"{title}   PAUSED   Space: play   1 2 4: speed   Esc: leave"
-                    : $"{title}   x{speed}   Space: pause   1 2 4: speed   Esc: leave";
+                // The banner's text is made when what it says changes, not every frame.
+                int state = done ? -1 : paused ? 0 : speed;
+                if (state != bannerState)
+                {
+                    bannerState = state;
+                    Renderer.Banner = done ? $"{title}   END   Esc: leave"
+                        : paused ? $"{title}   PAUSED   Space: play   1 2 4: speed   Esc: leave"
+                        : $"{title}   x{speed}   Space: pause   1 2 4: speed   Esc: leave";
+                }
+
+                bool drawn = false;
                 if (paused || done)
                 {
                     Renderer.Render();
-                    continue;
+                    drawn = true;
                 }
-
-                for (int i = 0; i < speed && !finished(); i++)
+                else
                 {
-                    Renderer.Suspended = i < speed - 1;
-                    Input.Sample(playback.Input);
-                    playback.Step(delta);
-                    played += playback.Clock.UnscaledDeltaTime;
+                    for (int i = 0; i < speed && !finished(); i++)
+                    {
+                        Renderer.Suspended = i < speed - 1;
+                        drawn = !Renderer.Suspended;
+                        Input.Sample(playback.Input);
+                        playback.Step(delta);
+                        played += playback.Clock.UnscaledDeltaTime;
+                    }
+
+                    Renderer.Suspended = false;
                 }
 
-                Renderer.Suspended = false;
+                long total = Stopwatch.GetTimestamp() - t0;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                long drawTicks = drawn ? Renderer.DrawTicks : 0;
+                long rendering = drawn ? Renderer.DrawTicks + Renderer.PresentTicks : 0;
+                bool eventFrame = events.Happened(playback) || Renderer.MeshUploads != uploads;
+                stats.Add(Math.Max(0, total - rendering), drawTicks, total, bytes, eventFrame);
+                firstFrame ??= LaunchClock.MillisecondsSinceLaunch();
+                if (!eventFrame && bytes > 0 && stats.Frames > options.WarmupFrames)
+                {
+                }
             }
 
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))
@@ -144,6 +176,10 @@ public sealed partial class WindowHost
             }
         }
 
+        PlaybackStats = stats.Build() with { FirstFrameMs = firstFrame };
         return end;
     }
+
+    /// <summary>The last played recording's window frames (each one drawn picture, however many steps it played), for the bench.</summary>
+    public FrameStats? PlaybackStats { get; private set; }
 }

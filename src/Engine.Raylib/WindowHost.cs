@@ -43,8 +43,9 @@ public sealed partial class WindowHost : IDisposable
     public static WindowHost? TryCreate(FrameLoop loop, WindowOptions? options, out string? error, IEnumerable<string>? glyphTexts = null, Task? sceneBuilding = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        // The pictures and the cached font atlas are read on the thread pool while the window opens.
+        // The pictures and the cached font atlas are read, and raylib's functions bound, on the thread pool while the window opens.
         EffectAtlas.Prepare();
+        var linking = NativeLinks.Prepare();
         var opening = options ?? new WindowOptions();
         var glyphsReady = Task.Run(() =>
         {
@@ -94,6 +95,8 @@ public sealed partial class WindowHost : IDisposable
             return null;
         }
 
+        // Nothing the frame calls binds on the game thread (done long before now, as a rule).
+        linking.GetAwaiter().GetResult();
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
         return new WindowHost(loop, window, renderer, audio);
@@ -133,13 +136,14 @@ public sealed partial class WindowHost : IDisposable
             // Rounded to 0.1 ms: no one sees the difference, and a replay keeps it in a byte or two.
             float real = first ? delta : (float)(Math.Round(Raylib.GetFrameTime() * 10_000.0) / 10_000.0);
             first = false;
+            // A frame's allocations are counted from its input on (the window's keys included).
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             Input.Sample(loop.Input);
             HandleWindowKeys();
 
             events.Begin(loop);
             long created = loop.ObjectsCreated, started = loop.ComponentsStarted;
             long uploads = Renderer.MeshUploads;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             loop.Step(real);
             long total = Stopwatch.GetTimestamp() - t0;

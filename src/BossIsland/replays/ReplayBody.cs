@@ -49,13 +49,15 @@ internal sealed class ReplayBodyWriter
     private readonly ulong[] last;
     private readonly long[] lastSteps;
     private readonly ulong[] current;
-    private byte[] buffer = new byte[16 * 1024];
+    private byte[] buffer;
     private int length;
     private uint lastStep;
     private long lastStepSteps;
 
-    public ReplayBodyWriter(IReadOnlyList<InputChannel> channels)
+    /// <param name="capacity">Bytes made room for at once; the body grows past them (a copy) when it must.</param>
+    public ReplayBodyWriter(IReadOnlyList<InputChannel> channels, int capacity = 16 * 1024)
     {
+        buffer = new byte[Math.Max(capacity, 2 * ReplayLimits.MaxFrameBytes)];
         if (channels.Count > 62)
         {
             throw new ArgumentException("A frame's mask holds at most 62 channels.", nameof(channels));

@@ -18,6 +18,13 @@ public static class ReplayLimits
     /// <summary>The readable header line (the starting record is the bulk of it).</summary>
     public const int MaxHeaderBytes = 64 * 1024;
 
+    /// <summary>
+    /// Room made for a battle's body when it begins: the longest battle at four bytes a frame (a window's
+    /// frame changes its step and a channel or two), so the body does not grow, copying itself, in the
+    /// middle of a fight.
+    /// </summary>
+    public const int BattleBodyBytes = MaxFrames * 4;
+
     /// <summary>The most one frame can take in the body, uncompressed: a mask, a step and every channel.</summary>
     public const int MaxFrameBytes = 10 + 5 + 10 * 32;
 

@@ -92,7 +92,7 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         }
 
         preferences = ReplayPreferences.Read(Loop.GetService<PreferenceStore>());
-        writer = new ReplayBodyWriter(InputChannels.Frame);
+        writer = new ReplayBodyWriter(InputChannels.Frame, ReplayLimits.BattleBodyBytes);
         battle = scene;
         slot = new FileSlot();
         outcomeWritten = false;

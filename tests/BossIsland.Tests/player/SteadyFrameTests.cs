@@ -24,6 +24,36 @@ public class SteadyFrameTests
         Assert.Equal(0, stats.SteadyAllocatingFrames);
     }
 
+    [Fact]
+    public void A_long_battle_at_the_windows_uneven_frame_steps_allocates_nothing_in_steady_frames()
+    {
+        // The window's steps change from frame to frame (real frame times to 0.1 ms), so the battle's
+        // replay body takes a few bytes a frame: past the 16 KB it once began with inside two minutes.
+        _ = RunUneven(frames: 9000);
+        var stats = RunUneven(frames: 9000);
+        Assert.True(stats.MeasuredFrames > 8000, $"{stats.MeasuredFrames} frames measured");
+        Assert.Equal(0, stats.SteadyAllocatingFrames);
+    }
+
+    private static FrameStats RunUneven(int frames)
+    {
+        using var f = new GameFixture(seed: 3, autoplay: true);
+        f.StartBattle(1);
+        float[] steps = { 0.0166f, 0.0171f, 0.0158f, 0.0169f, 0.0163f, 0.0175f, 0.0161f };
+        var recorder = new FrameStatsRecorder(warmupFrames: 60, capacity: FrameStatsRecorder.MaxExactFrames);
+        var events = default(FrameEvents);
+        for (int i = 0; i < frames; i++)
+        {
+            events.Begin(f.Loop);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Loop.Step(steps[i % steps.Length]);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            recorder.Add(0, 0, 0, bytes, events.Happened(f.Loop));
+        }
+
+        return recorder.Build();
+    }
+
     private static FrameStats Run(string? scene, int stage, double seconds)
     {
         using var f = new GameFixture(seed: 3, autoplay: true);
