@@ -46,17 +46,22 @@ public static partial class Program
     }
 
     /// <summary>A replay chosen in the title's list, played in the game's own window; closing the window quits the game.</summary>
-    private static void WatchReplay(FrameLoop loop, Engine.RaylibBackend.WindowHost host, ReplayTheatre theatre)
+    private static void WatchReplay(FrameLoop loop, Engine.RaylibBackend.WindowHost host, ReplayTheatre theatre, HostOptions titleOptions)
     {
+        var trace = titleOptions.Trace;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var playback = theatre.Begin(loop, PlaybackLog);
+        trace?.AddBetweenFrames("(replay set up)", System.Diagnostics.Stopwatch.GetTimestamp() - began, LaunchClock.MillisecondsSinceLaunch() ?? 0);
         if (playback == null)
         {
             return;
         }
 
         ReplayWindow.AttachSound(playback.Loop, host);
-        var end = host.RunPlayback(playback.Loop, () => playback.Finished, ReplayWindow.Title(playback.Replay));
+        var end = host.RunPlayback(playback.Loop, () => playback.Finished, ReplayWindow.Title(playback.Replay), new HostOptions { PaceFrames = titleOptions.PaceFrames, Trace = trace });
+        long ending = System.Diagnostics.Stopwatch.GetTimestamp();
         theatre.End(loop, playback);
+        trace?.AddBetweenFrames("(replay put away)", System.Diagnostics.Stopwatch.GetTimestamp() - ending, LaunchClock.MillisecondsSinceLaunch() ?? 0);
 
         // The key that left the replay is still down: the title takes it as held, not as a fresh press.
         host.Input.Sample(loop.Input);

@@ -169,6 +169,8 @@ public static partial class Program
 
             // The scenes' fixed meshes are made on the pool while the first scene runs, not in the frame that loads the next.
             KeptContent.PrepareAhead();
+            loop.AddSystem(new KeptContentUpload());
+            BossIsland.Replays.ReplayLibrary.WarmUp(BossIsland.Replays.ReplayLibrary.FolderOf(dataDir));
             // A replay is compressed and written off the frame that decides or leaves its battle.
             if (loop.GetSystem<BossIsland.Replays.ReplayRecorder>() is { } recorder)
             {
@@ -178,7 +180,7 @@ public static partial class Program
             stats = host.Run(hostOptions);
             while (theatre.Pending && !loop.QuitRequested)
             {
-                WatchReplay(loop, host, theatre);
+                WatchReplay(loop, host, theatre, hostOptions);
                 stats = host.Run(hostOptions);
             }
 

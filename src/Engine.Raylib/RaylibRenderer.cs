@@ -12,7 +12,7 @@ namespace Engine.RaylibBackend;
 /// tagged "MainCamera" (sky colour when there is none) with its meshes, ground warnings, sprites
 /// and particles, then the UI canvases. Also writes screenshots.
 /// </summary>
-public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisposable
+public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IMeshPreloader, IDisposable
 {
     /// <summary>Cleared to when the scene has no main camera.</summary>
     public static readonly Rendering.Color Sky = new(0.45f, 0.68f, 0.92f);
@@ -132,6 +132,16 @@ public sealed partial class RaylibRenderer : EngineSystem, IScreenCapture, IDisp
 
     /// <summary>The file drawn for each label face (0 is the UI font); null for a face drawn with face 0's file.</summary>
     public IReadOnlyList<string?> FacePaths => font.FacePaths;
+
+    /// <summary>Queues <paramref name="mesh"/> for upload ahead of its first draw (about a millisecond of uploads a frame).</summary>
+    public void Preload(Rendering.Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (!disposed && window.IsOpen)
+        {
+            meshes.Prefetch(mesh);
+        }
+    }
 
     /// <summary>Adds the characters of the game's label texts to the font atlas (rebuilt before the next frame if any are new).</summary>
     public void RegisterGlyphs(IEnumerable<string> texts)

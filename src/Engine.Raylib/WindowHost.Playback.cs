@@ -54,6 +54,8 @@ public sealed partial class WindowHost
         int bannerState = int.MinValue;
         double? firstFrame = null;
         Renderer.Unpaced = !options.PaceFrames;
+        var trace = options.Trace;
+        trace?.Attach(playback);
         try
         {
             while (true)
@@ -65,6 +67,7 @@ public sealed partial class WindowHost
                 }
 
                 events.Begin(playback);
+                long created = playback.ObjectsCreated, started = playback.ComponentsStarted;
                 long uploads = Renderer.MeshUploads;
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -148,6 +151,8 @@ public sealed partial class WindowHost
                 long rendering = drawn ? Renderer.DrawTicks + Renderer.PresentTicks : 0;
                 bool eventFrame = events.Happened(playback) || Renderer.MeshUploads != uploads;
                 stats.Add(Math.Max(0, total - rendering), drawTicks, total, bytes, eventFrame);
+                trace?.Add(playback, total, drawTicks, drawn ? Renderer.PresentTicks : 0, bytes, Renderer.MeshUploads - uploads,
+                    playback.ObjectsCreated - created, playback.ComponentsStarted - started, LaunchClock.MillisecondsSinceLaunch() ?? 0);
                 firstFrame ??= LaunchClock.MillisecondsSinceLaunch();
                 if (!eventFrame && bytes > 0 && stats.Frames > options.WarmupFrames)
                 {
@@ -161,6 +166,11 @@ public sealed partial class WindowHost
         }
         finally
         {
+            if (trace != null)
+            {
+                FrameTrace.Detach(playback);
+            }
+
             Renderer.Suspended = false;
             Renderer.Banner = null;
             if (lent)

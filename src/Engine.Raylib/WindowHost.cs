@@ -99,6 +99,7 @@ public sealed partial class WindowHost : IDisposable
         linking.GetAwaiter().GetResult();
         loop.AddSystem(renderer);
         loop.SetService<IScreenCapture>(renderer);
+        loop.SetService<IMeshPreloader>(renderer);
         return new WindowHost(loop, window, renderer, audio);
     }
 

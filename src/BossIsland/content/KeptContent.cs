@@ -118,6 +118,7 @@ public static class KeptContent
     /// </summary>
     internal static int MakeTemplateContent()
     {
+        var meshes = new List<Mesh>();
         int made = 0;
         foreach (var type in typeof(KeptContent).Assembly.GetTypes())
         {
@@ -132,7 +133,7 @@ public static class KeptContent
                 {
                     made += Make(field.FieldType == typeof(Lazy<Mesh>) || field.FieldType == typeof(Lazy<Mesh>[]) || field.FieldType == typeof(Lazy<AnimatorController>)
                         ? field.GetValue(null)
-                        : null);
+                        : null, meshes);
                 }
                 catch (Exception)
                 {
@@ -141,23 +142,27 @@ public static class KeptContent
             }
         }
 
+        templateMeshes = meshes.ToArray();
         return made;
     }
 
-    private static int Make(object? lazy)
+    // The templates' shared meshes once made ahead (they live as long as the process, as kept ones do).
+    private static volatile Mesh[]? templateMeshes;
+
+    private static int Make(object? lazy, List<Mesh> meshes)
     {
         switch (lazy)
         {
             case Lazy<Mesh> mesh:
-                _ = mesh.Value;
+                meshes.Add(mesh.Value.Keep());
                 return 1;
-            case Lazy<Mesh>[] meshes:
-                foreach (var m in meshes)
+            case Lazy<Mesh>[] many:
+                foreach (var m in many)
                 {
-                    _ = m.Value;
+                    meshes.Add(m.Value.Keep());
                 }
 
-                return meshes.Length;
+                return many.Length;
             case Lazy<AnimatorController> graph:
                 _ = graph.Value;
                 return 1;
@@ -166,11 +171,54 @@ public static class KeptContent
         }
     }
 
-    /// <summary>True when every kept mesh is made (in place or on the pool).</summary>
+    /// <summary>Every kept mesh made so far: the scenes' and, once made ahead, the templates' (for the GPU ahead of the battle).</summary>
+    public static IEnumerable<Mesh> MadeMeshes()
+    {
+        if (!AllMade)
+        {
+            yield break;
+        }
+
+        for (int stage = 1; stage <= StageRules.StageCount; stage++)
+        {
+            var island = Island(stage);
+            yield return island.Floor;
+            foreach (var prop in island.Props)
+            {
+                yield return prop.Mesh;
+            }
+
+            yield return Trophy(stage);
+        }
+
+        var hero = Hero;
+        foreach (var m in new[] { hero.Torso, hero.Head, hero.ArmL, hero.ArmR, hero.LegL, hero.LegR, hero.Crown })
+        {
+            yield return m;
+        }
+
+        foreach (var w in hero.Weapons)
+        {
+            yield return w;
+        }
+
+        yield return Ambient(0);
+        yield return Ambient(1);
+        yield return TitleIsland;
+        foreach (var m in templateMeshes ?? Array.Empty<Mesh>())
+        {
+            yield return m;
+        }
+    }
+
+    /// <summary>True once the templates' shared content is made ahead too.</summary>
+    public static bool TemplatesMade => templateMeshes != null;
+
+    /// <summary>True when every kept mesh is made (in place, or on the pool and ready to be taken).</summary>
     public static bool AllMade =>
-        Array.TrueForAll(IslandSets, static p => p.IsMade) && HeroParts.IsMade
-        && Array.TrueForAll(AmbientMeshes, static p => p.IsMade) && TitleIslandMesh.IsMade
-        && Array.TrueForAll(TrophyMeshes, static p => p.IsMade);
+        Array.TrueForAll(IslandSets, static p => p.IsReady) && HeroParts.IsReady
+        && Array.TrueForAll(AmbientMeshes, static p => p.IsReady) && TitleIslandMesh.IsReady
+        && Array.TrueForAll(TrophyMeshes, static p => p.IsReady);
 
     private static Prebuilt<IslandSet>[] MakeIslands()
     {

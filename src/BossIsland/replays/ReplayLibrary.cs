@@ -80,6 +80,22 @@ public static class ReplayLibrary
         }
     }
 
+    /// <summary>
+    /// Reads the folder's replays once on the thread pool and forgets them, so the code that reads them is
+    /// ready before the title's replay list first opens (that click then costs only the reads). Pure: files only.
+    /// </summary>
+    public static void WarmUp(string folder) => ThreadPool.QueueUserWorkItem(static f =>
+    {
+        try
+        {
+            _ = List(f);
+        }
+        catch (Exception)
+        {
+            // The list reads them again when it opens, and says what it finds.
+        }
+    }, folder, preferLocal: false);
+
     /// <summary>The kept replays that read, newest first (a damaged one is left out of the list).</summary>
     public static List<ReplayEntry> List(string folder)
     {

@@ -125,6 +125,28 @@ public sealed class FrameTrace
         count++;
     }
 
+    /// <summary>
+    /// Records work done between two frames, outside any loop's step (the window frozen meanwhile): a row
+    /// whose frame time is <paramref name="ticks"/> and whose scene names <paramref name="what"/>.
+    /// </summary>
+    public void AddBetweenFrames(string what, long ticks, double launchMs)
+    {
+        if (count == rows.Length)
+        {
+            return;
+        }
+
+        ref var r = ref rows[count];
+        r = default;
+        r.LaunchMs = launchMs;
+        r.Frame = ticks;
+        r.Logic = ticks;
+        r.Scene = what;
+        Array.Clear(stepTicks, count * Steps, Steps);
+        Array.Clear(slowOwners, count * HookClock.Kept, HookClock.Kept);
+        count++;
+    }
+
     /// <summary>The rows as text: a header line, then one tab-separated line per frame (times in ms).</summary>
     public string ToText()
     {

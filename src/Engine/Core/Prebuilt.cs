@@ -20,6 +20,23 @@ public sealed class Prebuilt<T> where T : class
     /// <summary>True once the value is made and kept (in place or taken from the pool).</summary>
     public bool IsMade => value != null;
 
+    /// <summary>True when the value is made, or finished on the pool and waiting to be taken (<see cref="Value"/> is then cheap).</summary>
+    public bool IsReady
+    {
+        get
+        {
+            if (value != null)
+            {
+                return true;
+            }
+
+            lock (gate)
+            {
+                return pending is { IsCompletedSuccessfully: true };
+            }
+        }
+    }
+
     /// <summary>How the kept value was made: true when it came from the pool (for tests and the trace).</summary>
     public bool CameFromPool { get; private set; }
 

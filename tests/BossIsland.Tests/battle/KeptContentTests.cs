@@ -66,6 +66,44 @@ public class KeptContentTests
         Assert.NotNull(world.Gm.EnemySpawned);
     }
 
+    private sealed class Preloads : IMeshPreloader
+    {
+        public readonly List<Mesh> Meshes = new();
+
+        public void Preload(Mesh mesh) => Meshes.Add(mesh);
+    }
+
+    [Fact]
+    public void Once_made_every_kept_mesh_goes_to_the_renderer_ahead_once()
+    {
+        using var world = new GameFixture();
+        var preloads = new Preloads();
+        world.Loop.SetService<IMeshPreloader>(preloads);
+        world.Loop.AddSystem(new KeptContentUpload());
+        world.Loop.LoadSceneNow(GameScenes.Title);
+        KeptContent.PrepareAhead();
+        _ = KeptContent.Hero;
+        for (int stage = 1; stage <= 5; stage++)
+        {
+            _ = KeptContent.Island(stage);
+            _ = KeptContent.Trophy(stage);
+        }
+
+        _ = KeptContent.Ambient(0);
+        _ = KeptContent.Ambient(1);
+        _ = KeptContent.TitleIsland;
+        KeptContent.MakeTemplateContent();
+        world.Frames(3);
+
+        Assert.Contains(KeptContent.Island(3).Floor, preloads.Meshes);
+        Assert.Contains(KeptContent.Hero.Weapons[6], preloads.Meshes);
+        Assert.All(preloads.Meshes, m => Assert.True(m.Kept));
+        Assert.True(preloads.Meshes.Count > 60, $"{preloads.Meshes.Count} meshes preloaded");
+        int count = preloads.Meshes.Count;
+        world.Frames(3);
+        Assert.Equal(count, preloads.Meshes.Count);
+    }
+
     private static Dictionary<string, Mesh> SceneMeshes(Scene scene)
     {
         var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);

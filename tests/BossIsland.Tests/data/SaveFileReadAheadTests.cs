@@ -105,4 +105,29 @@ public class SaveFileReadAheadTests
         Assert.Equal(0, Ahead(world).Taken);
         Assert.Contains(world.LogLines, l => l.Contains("holds no record", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_save_of_the_record_the_file_already_holds_writes_nothing_and_any_other_is_written()
+    {
+        using var world = GameFixture.Bare();
+        var store = Load(world);
+        store.Coin = 42;
+        store.Save();
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(world.SavePath, old);
+
+        store.Save();
+        Assert.Equal(old, File.GetLastWriteTimeUtc(world.SavePath));
+        Assert.Equal("GAME SAVED ", world.LogLines[^1]);
+
+        store.Coin = 43;
+        store.Save();
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(world.SavePath));
+        Assert.Contains("\"coin\":43", File.ReadAllText(world.SavePath), StringComparison.Ordinal);
+
+        // Changed behind the game's back: the next save puts the record back.
+        File.WriteAllText(world.SavePath, File.ReadAllText(world.SavePath).Replace("\"coin\":43", "\"coin\":99", StringComparison.Ordinal));
+        store.Save();
+        Assert.Contains("\"coin\":43", File.ReadAllText(world.SavePath), StringComparison.Ordinal);
+    }
 }
