@@ -91,6 +91,8 @@ public static class KeptContent
             }
 
             MakeTemplateContent();
+            _ = Component.PrepareTypes(typeof(KeptContent).Assembly);
+            _ = Component.PrepareTypes(typeof(Component).Assembly);
         });
 
         foreach (var island in IslandSets)

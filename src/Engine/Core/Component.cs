@@ -194,6 +194,37 @@ public abstract class Component
         return false;
     }
 
+    /// <summary>
+    /// Looks up, for every component type of <paramref name="assembly"/>, which hooks it has (what the
+    /// first object of each type otherwise looks up by reflection when it is made), and loads the types.
+    /// Safe on any thread: it runs no game code (no constructors, no static ones). Returns the types seen.
+    /// </summary>
+    public static int PrepareTypes(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        int seen = 0;
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = Array.FindAll(ex.Types, static t => t != null)!;
+        }
+
+        foreach (var t in types)
+        {
+            if (t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.ContainsGenericParameters)
+            {
+                _ = HookFlags.For(t);
+                seen++;
+            }
+        }
+
+        return seen;
+    }
+
     // ---- lifecycle plumbing -----------------------------------------------------------------
 
     internal void Bind(SceneObject obj)

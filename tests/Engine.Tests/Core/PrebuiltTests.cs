@@ -63,3 +63,24 @@ public class PrebuiltTests
         Assert.Equal(2, calls);
     }
 }
+
+public class ComponentTypePreparationTests
+{
+    private static bool constructed;
+
+    private sealed class Watched : Component
+    {
+        static Watched() => constructed = true;
+
+        protected internal override void OnFrame() { }
+    }
+
+    [Fact]
+    public void Component_types_are_prepared_without_running_any_of_their_code()
+    {
+        int seen = Component.PrepareTypes(typeof(ComponentTypePreparationTests).Assembly);
+        Assert.True(seen >= 1);
+        Assert.False(constructed);
+        Assert.True(Component.PrepareTypes(typeof(Component).Assembly) > 10);
+    }
+}
