@@ -154,6 +154,14 @@ public static partial class Program
             };
             // The first scene is built while the window opens; the loop is not touched here until it is done.
             var sceneBuilding = Task.Run(() => loop.LoadSceneNow(firstScene));
+            if (firstScene != GameScenes.Battle)
+            {
+                // Once the first scene is built (never holding up the window), a battle is built and dropped
+                // in a loop of its own, so the first real one finds its types and content ready.
+                var platform = loop.Platform;
+                _ = sceneBuilding.ContinueWith(_ => KeptContent.RehearseBattle(platform), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            }
+
             using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All(), sceneBuilding);
             if (host == null)
             {

@@ -214,7 +214,10 @@ public static class BattleScene
         falling.player = hero;
         falling.playerTrans = hero.Transform;
         s.Create(Templates.DevOverlay);
-        BattleSummary.BossHealthProbe = EnemyHealth.LiveBossHealth;
+        if (!s.IsRehearsal)
+        {
+            BattleSummary.BossHealthProbe = EnemyHealth.LiveBossHealth;
+        }
     }
 
     private static SceneObject BuildHero(Scene s, out PlayerMovement movement, out PlayerHealth health, out PlayerPickUp pickup)

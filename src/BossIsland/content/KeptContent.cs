@@ -75,6 +75,27 @@ public static class KeptContent
         }
     }
 
+    /// <summary>
+    /// Builds a battle scene that never runs, in a loop of its own, and drops it (see
+    /// <see cref="FrameLoop.RehearseScene"/>): the first real battle then finds the types it loads, the
+    /// code it calls and the content it makes on first use ready. Touches no live scene and no game
+    /// static; a failure is left for the real build to meet. For the thread pool, while the first scene runs.
+    /// </summary>
+    public static bool RehearseBattle(RuntimePlatform platform)
+    {
+        try
+        {
+            using var stage = new FrameLoop(seed: 0) { Platform = platform };
+            stage.RegisterScene(GameScenes.Battle, GameScenes.BuildBattle);
+            stage.RehearseScene(GameScenes.Battle);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Starts making on the thread pool everything kept that is not made yet (cheap once it is).</summary>
     public static void PrepareAhead()
     {

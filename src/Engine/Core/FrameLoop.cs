@@ -193,6 +193,31 @@ public sealed class FrameLoop : IDisposable
         LastLoad = new SceneLoadTimes(name, LastLoad.Number + 1, t1 - t0, t2 - t1, t3 - t2, t4 - t3);
     }
 
+    /// <summary>
+    /// Builds the scene <paramref name="name"/> and drops it at once without running it: its components are
+    /// made, but none of their hooks is called ("when created" included) and no system sees it. What the
+    /// build needs the first time (types, code, content made on first use) is then ready for the real one.
+    /// Meant for a loop of its own, off the frame (start-up); the loaded scene, if any, is left alone.
+    /// </summary>
+    public void RehearseScene(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build))
+        {
+            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        }
+
+        var rehearsal = new Scene(this, name) { IsRehearsal = true };
+        rehearsal.BeginBuild();
+        try
+        {
+            build(rehearsal);
+        }
+        finally
+        {
+            rehearsal.Abandon();
+        }
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>

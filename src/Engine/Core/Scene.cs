@@ -37,6 +37,9 @@ public sealed partial class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>True for a scene built only to be dropped (see <see cref="FrameLoop.RehearseScene"/>): a builder writes no static for it.</summary>
+    public bool IsRehearsal { get; internal set; }
+
     /// <summary>Creates an empty active object, under <paramref name="parent"/> when given (keeping local values).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -419,6 +422,14 @@ public sealed partial class Scene
             firstRunQueue.RemoveAll(static c => !c.IsAlive);
             SweepTypeLists();
         }
+    }
+
+    /// <summary>Ends a build without creating anything (a rehearsal): the queued components are dropped unrun, then every object.</summary>
+    internal void Abandon()
+    {
+        building = 0;
+        buildQueue.Clear();
+        Unload();
     }
 
     /// <summary>Destroys every object: the scene is being replaced.</summary>

@@ -66,6 +66,33 @@ public class KeptContentTests
         Assert.NotNull(world.Gm.EnemySpawned);
     }
 
+    [Fact]
+    public void A_rehearsed_battle_runs_no_hook_writes_no_file_and_touches_no_game_static()
+    {
+        using var world = new GameFixture();
+        var probe = BossIsland.Battle.BattleSummary.BossHealthProbe;
+        var folder = Directory.CreateTempSubdirectory("bossisland-rehearsal-").FullName;
+        try
+        {
+            using var stage = new FrameLoop(seed: 0) { DataPath = folder, PersistentDataPath = folder };
+            stage.RegisterScene(GameScenes.Battle, GameScenes.BuildBattle);
+            stage.RehearseScene(GameScenes.Battle);
+
+            Assert.False(stage.HasScene);
+            Assert.True(stage.ObjectsCreated > 300);
+            Assert.Equal(0, stage.ComponentsStarted);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+            Assert.Same(probe, BossIsland.Battle.BattleSummary.BossHealthProbe);
+            Assert.Null(BossIsland.Data.SaveManger.instance);
+            Assert.Null(BossIsland.Battle.GameSceneGM.instance);
+            Assert.True(KeptContent.RehearseBattle(RuntimePlatform.Other));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private sealed class Preloads : IMeshPreloader
     {
         public readonly List<Mesh> Meshes = new();
