@@ -374,6 +374,7 @@ public sealed class Hud
         layout.victoryPanel = victory;
         layout.lower = lower;
         layout.center = hud.AnchorCenter;
+        layout.upper = upper;
         final.SetActive(false);
         hud.FinalVictoryPanel = final;
 
