@@ -3,9 +3,10 @@ using System.Runtime.InteropServices;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Counts the pointer's main-button presses as the X server reports them, on a connection of the
-/// game's own: the server queues every raw press there as it happens, however long a frame takes,
-/// and the window host drains the queue once a frame (<see cref="TakePresses"/>, never blocking).
+/// Counts the pointer's main-button presses and lists the key presses as the X server reports them,
+/// on a connection of the game's own: the server queues every raw press there as it happens, however
+/// long a frame takes, and the window host drains the queue once a frame (<see cref="TakePresses"/>,
+/// never blocking).
 /// Raw events go to every client that asks for them, beside the window's ordinary delivery, so the
 /// window library sees exactly what it saw before. Where there is no X server with XInput 2 (another
 /// window system, a missing library) it reports nothing and the polled state is all there is.
@@ -14,17 +15,28 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
+    private const int XIRawKeyPress = 13;
     private const int XIRawButtonPress = 15;
+
+    /// <summary>Key presses kept per frame; more in one frame are not recovered.</summary>
+    private const int MaxKeyPresses = 256;
     private const int MainButton = 1;
 
     private IntPtr display;
     private readonly int opcode;
+    private readonly int[] keyOfCode;
+    private readonly int[] keyPresses = new int[MaxKeyPresses];
+    private int keyCount;
 
     private WindowSystemPresses(IntPtr display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        keyOfCode = display != IntPtr.Zero ? WindowSystemKeys.Read(display) : new int[256];
     }
+
+    /// <summary>The keys (the window library's codes) pressed since the last <see cref="TakePresses"/>, in order, as of that call.</summary>
+    public ReadOnlySpan<int> KeyPresses => keyPresses.AsSpan(0, keyCount);
 
     /// <summary>True when presses are being counted.</summary>
     public bool Available => display != IntPtr.Zero;
@@ -59,10 +71,11 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
                 return new WindowSystemPresses(IntPtr.Zero, 0);
             }
 
-            // One mask byte per eight event types; raw button presses only.
+            // One mask byte per eight event types; raw button and key presses only.
             byte* mask = stackalloc byte[4];
             new Span<byte>(mask, 4).Clear();
             mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
+            mask[XIRawKeyPress >> 3] |= (byte)(1 << (XIRawKeyPress & 7));
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
             errors = 0;
             int selected = XISelectEvents(handle, XDefaultRootWindow(handle), &eventMask, 1);
@@ -98,9 +111,10 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
         return 0;
     }
 
-    /// <summary>The main-button presses queued since the last call (reads only what has arrived).</summary>
+    /// <summary>The main-button presses queued since the last call (reads only what has arrived); the key presses go to <see cref="KeyPresses"/>.</summary>
     public int TakePresses()
     {
+        keyCount = 0;
         if (display == IntPtr.Zero)
         {
             return 0;
@@ -117,9 +131,14 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
                 continue;
             }
 
-            if (cookie->EvType == XIRawButtonPress && ((XIRawEvent*)cookie->Data)->Detail == MainButton)
+            int detail = ((XIRawEvent*)cookie->Data)->Detail;
+            if (cookie->EvType == XIRawButtonPress && detail == MainButton)
             {
                 presses++;
+            }
+            else if (cookie->EvType == XIRawKeyPress && (uint)detail < (uint)keyOfCode.Length && keyOfCode[detail] != 0 && keyCount < MaxKeyPresses)
+            {
+                keyPresses[keyCount++] = keyOfCode[detail];
             }
 
             XFreeEventData(display, cookie);
