@@ -24,14 +24,16 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
 
     private IntPtr display;
     private readonly int opcode;
+    private readonly FrameCalls calls;
     private readonly int[] keyOfCode;
     private readonly int[] keyPresses = new int[MaxKeyPresses];
     private int keyCount;
 
-    private WindowSystemPresses(IntPtr display, int opcode)
+    private WindowSystemPresses(IntPtr display, int opcode, FrameCalls calls = default)
     {
         this.display = display;
         this.opcode = opcode;
+        this.calls = calls;
         keyOfCode = display != IntPtr.Zero ? WindowSystemKeys.Read(display) : new int[256];
     }
 
@@ -71,6 +73,12 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
                 return new WindowSystemPresses(IntPtr.Zero, 0);
             }
 
+            if (!FrameCalls.TryBind(out var calls))
+            {
+                Close(handle);
+                return new WindowSystemPresses(IntPtr.Zero, 0);
+            }
+
             // One mask byte per eight event types; raw button and key presses only.
             byte* mask = stackalloc byte[4];
             new Span<byte>(mask, 4).Clear();
@@ -86,7 +94,7 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
                 return new WindowSystemPresses(IntPtr.Zero, 0);
             }
 
-            return new WindowSystemPresses(handle, opcode);
+            return new WindowSystemPresses(handle, opcode, calls);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -122,11 +130,11 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
 
         int presses = 0;
         var ev = default(XEventBuffer);
-        while (XPending(display) > 0)
+        while (calls.Pending(display) > 0)
         {
-            _ = XNextEvent(display, &ev);
+            _ = calls.NextEvent(display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != opcode || !XGetEventData(display, cookie))
+            if (cookie->Type != GenericEvent || cookie->Extension != opcode || calls.GetEventData(display, cookie) == 0)
             {
                 continue;
             }
@@ -141,10 +149,51 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
                 keyPresses[keyCount++] = keyOfCode[detail];
             }
 
-            XFreeEventData(display, cookie);
+            calls.FreeEventData(display, cookie);
         }
 
         return presses;
+    }
+
+    /// <summary>
+    /// The four calls a frame makes, as function pointers looked up when the reader opens: a native
+    /// function declared for import is bound at its first call, allocating on the calling thread, and
+    /// the first event would have made its frame allocate.
+    /// </summary>
+    private readonly struct FrameCalls
+    {
+        public readonly delegate* unmanaged[Cdecl]<IntPtr, int> Pending;
+        public readonly delegate* unmanaged[Cdecl]<IntPtr, XEventBuffer*, int> NextEvent;
+        public readonly delegate* unmanaged[Cdecl]<IntPtr, XGenericEventCookie*, int> GetEventData;
+        public readonly delegate* unmanaged[Cdecl]<IntPtr, XGenericEventCookie*, void> FreeEventData;
+
+        private FrameCalls(IntPtr pending, IntPtr nextEvent, IntPtr getEventData, IntPtr freeEventData)
+        {
+            Pending = (delegate* unmanaged[Cdecl]<IntPtr, int>)pending;
+            NextEvent = (delegate* unmanaged[Cdecl]<IntPtr, XEventBuffer*, int>)nextEvent;
+            GetEventData = (delegate* unmanaged[Cdecl]<IntPtr, XGenericEventCookie*, int>)getEventData;
+            FreeEventData = (delegate* unmanaged[Cdecl]<IntPtr, XGenericEventCookie*, void>)freeEventData;
+        }
+
+        public static bool TryBind(out FrameCalls calls)
+        {
+            calls = default;
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var library))
+            {
+                return false;
+            }
+
+            if (!NativeLibrary.TryGetExport(library, "XPending", out var pending)
+                || !NativeLibrary.TryGetExport(library, "XNextEvent", out var nextEvent)
+                || !NativeLibrary.TryGetExport(library, "XGetEventData", out var getEventData)
+                || !NativeLibrary.TryGetExport(library, "XFreeEventData", out var freeEventData))
+            {
+                return false;
+            }
+
+            calls = new FrameCalls(pending, nextEvent, getEventData, freeEventData);
+            return true;
+        }
     }
 
     private static void Close(IntPtr handle)
@@ -223,19 +272,6 @@ internal sealed unsafe partial class WindowSystemPresses : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetErrorHandler(IntPtr handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XNextEvent(IntPtr display, XEventBuffer* ev);
-
-    [LibraryImport("libX11.so.6")]
-    [return: MarshalAs(UnmanagedType.Bool)]
-    private static partial bool XGetEventData(IntPtr display, XGenericEventCookie* cookie);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
