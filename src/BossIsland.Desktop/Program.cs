@@ -169,6 +169,12 @@ public static partial class Program
 
             // The scenes' fixed meshes are made on the pool while the first scene runs, not in the frame that loads the next.
             KeptContent.PrepareAhead();
+            // A replay is compressed and written off the frame that decides or leaves its battle.
+            if (loop.GetSystem<BossIsland.Replays.ReplayRecorder>() is { } recorder)
+            {
+                recorder.WritesInBackground = true;
+            }
+
             stats = host.Run(hostOptions);
             while (theatre.Pending && !loop.QuitRequested)
             {

@@ -3,9 +3,11 @@ using Engine.Core;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Engine meshes uploaded once, keyed by <see cref="Rendering.Mesh.Id"/>: a scene's own are unloaded
-/// with the scene (<see cref="ClearSceneMeshes"/>), kept ones (<see cref="Rendering.Mesh.Kept"/>) stay
-/// until the cache is cleared.
+/// Engine meshes uploaded once, keyed by <see cref="Rendering.Mesh.Id"/>. Kept ones
+/// (<see cref="Rendering.Mesh.Kept"/>) stay until the cache is cleared. When a scene is replaced the
+/// others retire (<see cref="ClearSceneMeshes"/>) instead of being unloaded in that frame: those the
+/// next scene draws or queues (a template's shared mesh, used battle after battle) are taken back
+/// as they are, and the rest are unloaded a little each frame once the queue of uploads is empty.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -13,7 +15,8 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<Rendering.Mesh> waiting = new(1024);
     private readonly HashSet<int> queued = new(1024);
     private readonly HashSet<int> kept = new(256);
-    private readonly List<int> dropping = new(1024);
+    private readonly HashSet<int> retiring = new(1024);
+    private readonly List<int> retiringOrder = new(1024);
     private readonly EngineLog log;
 
     public GpuMeshCache(EngineLog log) => this.log = log;
@@ -28,6 +31,11 @@ internal sealed class GpuMeshCache : IDisposable
     {
         if (uploaded.TryGetValue(mesh.Id, out var parts))
         {
+            if (retiring.Count > 0)
+            {
+                retiring.Remove(mesh.Id);
+            }
+
             return parts;
         }
 
@@ -45,11 +53,21 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Queues <paramref name="mesh"/> for upload ahead of its first draw (see <see cref="UploadWaiting"/>).</summary>
     public void Prefetch(Rendering.Mesh mesh)
     {
-        if (mesh.TriangleCount > 0 && !uploaded.ContainsKey(mesh.Id) && queued.Add(mesh.Id))
+        if (uploaded.ContainsKey(mesh.Id))
+        {
+            // Still on the GPU from the scene before: taken back as it is.
+            retiring.Remove(mesh.Id);
+            return;
+        }
+
+        if (mesh.TriangleCount > 0 && queued.Add(mesh.Id))
         {
             waiting.Add(mesh);
         }
     }
+
+    /// <summary>Meshes of a replaced scene not yet unloaded nor taken back.</summary>
+    public int Retiring => retiring.Count;
 
     /// <summary>Uploads queued meshes until <paramref name="budgetTicks"/> of stopwatch time are spent (at least one), so the cost is spread over frames.</summary>
     public void UploadWaiting(long budgetTicks)
@@ -63,7 +81,21 @@ internal sealed class GpuMeshCache : IDisposable
             _ = Get(mesh);
             if (System.Diagnostics.Stopwatch.GetTimestamp() - start >= budgetTicks)
             {
-                break;
+                return;
+            }
+        }
+
+        // Nothing left to upload: the replaced scene's meshes that nobody took back go, within the same budget.
+        while (retiringOrder.Count > 0 && System.Diagnostics.Stopwatch.GetTimestamp() - start < budgetTicks)
+        {
+            int id = retiringOrder[^1];
+            retiringOrder.RemoveAt(retiringOrder.Count - 1);
+            if (retiring.Remove(id) && uploaded.Remove(id, out var parts))
+            {
+                foreach (var m in parts)
+                {
+                    Raylib_cs.Raylib.UnloadMesh(m);
+                }
             }
         }
     }
@@ -102,31 +134,17 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Whether <paramref name="mesh"/> is on the GPU now.</summary>
     public bool IsUploaded(Rendering.Mesh mesh) => uploaded.ContainsKey(mesh.Id);
 
-    /// <summary>Unloads every mesh but the kept ones (a scene is being replaced) and forgets the queue.</summary>
+    /// <summary>A scene is being replaced: every mesh but the kept ones retires (see the class), and the queue is forgotten.</summary>
     public void ClearSceneMeshes()
     {
-        dropping.Clear();
-        foreach (var (id, parts) in uploaded)
+        foreach (var id in uploaded.Keys)
         {
-            if (kept.Contains(id))
+            if (!kept.Contains(id) && retiring.Add(id))
             {
-                continue;
+                retiringOrder.Add(id);
             }
-
-            foreach (var m in parts)
-            {
-                Raylib_cs.Raylib.UnloadMesh(m);
-            }
-
-            dropping.Add(id);
         }
 
-        foreach (var id in dropping)
-        {
-            uploaded.Remove(id);
-        }
-
-        dropping.Clear();
         waiting.Clear();
         queued.Clear();
     }
@@ -143,6 +161,8 @@ internal sealed class GpuMeshCache : IDisposable
 
         uploaded.Clear();
         kept.Clear();
+        retiring.Clear();
+        retiringOrder.Clear();
         waiting.Clear();
         queued.Clear();
     }

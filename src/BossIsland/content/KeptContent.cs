@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Reflection;
 using BossIsland.Battle;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -87,6 +89,8 @@ public static class KeptContent
             {
                 // Made again in place by the battle that needs it.
             }
+
+            MakeTemplateContent();
         });
 
         foreach (var island in IslandSets)
@@ -104,6 +108,61 @@ public static class KeptContent
         foreach (var trophy in TrophyMeshes)
         {
             trophy.StartOnPool();
+        }
+    }
+
+    /// <summary>
+    /// Makes the spawn templates' shared meshes and animator graphs (the content classes' static lazy
+    /// values: bosses, drops, hazards, effects), so the first boss, pool and effect of a battle find
+    /// them made. They are pure as the kept meshes are; one that fails here fails again where it is used.
+    /// </summary>
+    internal static int MakeTemplateContent()
+    {
+        int made = 0;
+        foreach (var type in typeof(KeptContent).Assembly.GetTypes())
+        {
+            if (type.Namespace != typeof(KeptContent).Namespace || type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                try
+                {
+                    made += Make(field.FieldType == typeof(Lazy<Mesh>) || field.FieldType == typeof(Lazy<Mesh>[]) || field.FieldType == typeof(Lazy<AnimatorController>)
+                        ? field.GetValue(null)
+                        : null);
+                }
+                catch (Exception)
+                {
+                    // Left to the scene that uses it, as before.
+                }
+            }
+        }
+
+        return made;
+    }
+
+    private static int Make(object? lazy)
+    {
+        switch (lazy)
+        {
+            case Lazy<Mesh> mesh:
+                _ = mesh.Value;
+                return 1;
+            case Lazy<Mesh>[] meshes:
+                foreach (var m in meshes)
+                {
+                    _ = m.Value;
+                }
+
+                return meshes.Length;
+            case Lazy<AnimatorController> graph:
+                _ = graph.Value;
+                return 1;
+            default:
+                return 0;
         }
     }
 

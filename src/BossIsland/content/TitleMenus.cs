@@ -18,8 +18,11 @@ public static class TitleMenus
     public const string KoreanTitle = "보스 아일랜드";
     public const string KoreanSubtitle = "떠 있는 섬의 보스를 물리쳐라";
 
-    /// <summary>Where the title texts come to rest: their centre, measured down from the top of the screen.</summary>
+    /// <summary>Where the title texts come to rest: their centre, in the title canvas's units down from the top of the screen.</summary>
     public const float TitleRestFromTop = 160f;
+
+    /// <summary>Where the title texts wait on the touch-to-start screen: their centre, down from the top (110 above the middle of 720).</summary>
+    public const float TitleStartFromTop = 250f;
 
     public static readonly Color Panel2 = new(1f, 1f, 1f, 0.07f);
 
@@ -58,7 +61,9 @@ public static class TitleMenus
 
         // ---- the main screen ---------------------------------------------------------------
         var canvas = UiKit.Canvas(s, "TitleCanvas", 0);
-        var titleTexts = UiKit.CenteredRect(canvas, "TitleTexts", UiKit.Middle, new Vector2(0, 110), new Vector2(1000, 230));
+        // Placed from the top, as its resting anchor is: the slide then ends at the same canvas units at
+        // every interface size, so a size changed in the options leaves it in place (clear of the purse).
+        var titleTexts = UiKit.CenteredRect(canvas, "TitleTexts", UiKit.Top, new Vector2(0, -TitleStartFromTop), new Vector2(1000, 230));
         var eng = TitleArt(titleTexts, "EngVerTitle", GameInfo.DisplayName, "Beat the bosses of the floating islands", out var subEng);
         var kor = TitleArt(titleTexts, "KorVerTitle", KoreanTitle, KoreanSubtitle, out var subKor);
         RoundFace(kor);
@@ -98,7 +103,7 @@ public static class TitleMenus
         var tweens = s.CreateObject("UITweenManager").AddComponent<UITweenManager>();
         tweens.top = UiKit.CenteredRect(panels, "Top", UiKit.Middle, new Vector2(0, Hud.OffscreenY), new Vector2(10, 10)).GetComponent<RectTransform>();
         tweens.center = UiKit.CenteredRect(panels, "Center", UiKit.Middle, Vector2.Zero, new Vector2(10, 10)).GetComponent<RectTransform>();
-        tweens.topCenter = UiKit.CenteredRect(panels, "TopCenter", UiKit.Top, new Vector2(0, -TitleRestFromTop), new Vector2(10, 10)).GetComponent<RectTransform>();
+        tweens.topCenter = UiKit.CenteredRect(canvas, "TopCenter", UiKit.Top, new Vector2(0, -TitleRestFromTop), new Vector2(10, 10)).GetComponent<RectTransform>();
         ui.uITweenManager = tweens;
 
         var builder = new PanelBuilder(panels, coins, gems);

@@ -23,7 +23,7 @@ public sealed partial class TitleSceneUIManager
     /// <summary>Frames the rankings button waits for the sign-in's answer before it gives up (the services answer well before).</summary>
     public const int SignInWaitFrames = 60 * 30;
 
-    /// <summary>True while the rankings button's own sign-in waits for its answer.</summary>
+    /// <summary>True while the title's own sign-in (rankings or cloud, the logo scene skipped) waits for its answer.</summary>
     public bool SigningIn { get; private set; }
 
     /// <summary>
@@ -44,6 +44,7 @@ public sealed partial class TitleSceneUIManager
         {
             if (NeedsSignIn())
             {
+                SigningIn = true;
                 StartRoutine(SignInForBoards());
                 return;
             }
@@ -66,26 +67,9 @@ public sealed partial class TitleSceneUIManager
 
     private IEnumerator<Wait> SignInForBoards()
     {
-        SigningIn = true;
         signInNotice?.Show(LogoSceneGM.CHECKING, untilReplaced: true);
-        var signIn = googlePlayManager!;
-        yield return Wait.For(signIn.StartRoutine(signIn.GooglePlayLogin()));
-
-        // The login's own request keeps its answer to itself; a second one, as the logo scene makes, is waited for.
-        bool answered = false;
-        bool ok = false;
-        PlayGames.AuthenticateLocalUser(Loop, signedIn =>
-        {
-            answered = true;
-            ok = signedIn;
-        });
-        for (int i = 0; i < SignInWaitFrames && !answered; i++)
-        {
-            yield return Wait.NextFrame;
-        }
-
-        SigningIn = false;
-        if (!ok || !PlayGames.LocalUserAuthenticated(Loop))
+        yield return Wait.For(StartRoutine(SignIn()));
+        if (!PlayGames.LocalUserAuthenticated(Loop))
         {
             signInNotice?.Show();
             yield break;
@@ -95,12 +79,84 @@ public sealed partial class TitleSceneUIManager
         googlePlayManager?.OnclickLeaderBoard();
     }
 
+    /// <summary>
+    /// Sets the client up and signs in as the logo scene does (the login, then one more request whose
+    /// answer is waited for), for a run whose logo scene was skipped. Ends when the answer is in.
+    /// </summary>
+    private IEnumerator<Wait> SignIn()
+    {
+        SigningIn = true;
+        var signIn = googlePlayManager!;
+        yield return Wait.For(signIn.StartRoutine(signIn.GooglePlayLogin()));
+        bool answered = false;
+        PlayGames.AuthenticateLocalUser(Loop, _ => answered = true);
+        for (int i = 0; i < SignInWaitFrames && !answered; i++)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        SigningIn = false;
+    }
+
+    /// <summary>
+    /// A cloud transfer: in a run whose logo scene was skipped it signs in first, the cloud panel's status
+    /// line saying so and its exit button away meanwhile; then the transfer runs with its own checks and texts.
+    /// </summary>
+    private void CloudTransfer(bool save)
+    {
+        var cloud = googlePlayCloudSaveManager;
+        if (cloud == null)
+        {
+            return;
+        }
+
+        if (SigningIn || !NeedsSignIn())
+        {
+            if (!SigningIn)
+            {
+                Run(cloud, save);
+            }
+
+            return;
+        }
+
+        SigningIn = true;
+        StartRoutine(SignInForCloud(cloud, save));
+    }
+
+    private IEnumerator<Wait> SignInForCloud(GooglePlayCloudSaveManager cloud, bool save)
+    {
+        cloud.exitButtonObject?.SetActive(false);
+        if (cloud.currentStatusTxt != null)
+        {
+            cloud.currentStatusTxt.Text = LocalizationManager.Localize(LogoSceneGM.CHECKING);
+        }
+
+        yield return Wait.For(StartRoutine(SignIn()));
+        if (cloud.IsAlive)
+        {
+            Run(cloud, save);
+        }
+    }
+
+    private static void Run(GooglePlayCloudSaveManager cloud, bool save)
+    {
+        if (save)
+        {
+            cloud.OnClickSaveToCloud();
+        }
+        else
+        {
+            cloud.OnClickLoadFromCloud();
+        }
+    }
+
     /// <summary>Toggles the stored language; the labels take it when the title scene is loaded again.</summary>
     private void ChangeLanguage() => localizationManager?.ChangeLanguage();
 
-    /// <summary>Copies the record to the cloud slot.</summary>
-    private void SaveToCloud() => googlePlayCloudSaveManager?.OnClickSaveToCloud();
+    /// <summary>Copies the record to the cloud slot (signing in first when the logo scene was skipped).</summary>
+    private void SaveToCloud() => CloudTransfer(save: true);
 
-    /// <summary>Takes the record from the cloud slot.</summary>
-    private void LoadFromCloud() => googlePlayCloudSaveManager?.OnClickLoadFromCloud();
+    /// <summary>Takes the record from the cloud slot (signing in first when the logo scene was skipped).</summary>
+    private void LoadFromCloud() => CloudTransfer(save: false);
 }

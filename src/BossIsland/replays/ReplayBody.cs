@@ -123,12 +123,18 @@ internal sealed class ReplayBodyWriter
         Seconds += step;
     }
 
-    public byte[] Compress()
+    public byte[] Compress() => Compress(buffer, length);
+
+    /// <summary>A copy of the body as written so far, uncompressed (compressed later by <see cref="Compress(byte[], int)"/>, off the frame).</summary>
+    public byte[] Snapshot() => buffer.AsSpan(0, length).ToArray();
+
+    /// <summary>The first <paramref name="count"/> bytes of a body, compressed as a replay file holds them.</summary>
+    public static byte[] Compress(byte[] raw, int count)
     {
-        using var output = new MemoryStream(length / 4 + 64);
+        using var output = new MemoryStream(count / 4 + 64);
         using (var brotli = new BrotliStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
         {
-            brotli.Write(buffer, 0, length);
+            brotli.Write(raw, 0, count);
         }
 
         return output.ToArray();

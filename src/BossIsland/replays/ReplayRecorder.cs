@@ -29,8 +29,21 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
     private Dictionary<string, System.Text.Json.JsonElement> preferences = new();
     private string record = "{}";
 
-    // The file written at the outcome (empty when it could not be).
-    private string? keptPath;
+    // The battle's file: written at the outcome (its path empty when it could not be), then again at the end.
+    private FileSlot slot = new();
+    private bool outcomeWritten;
+
+    // Writes made off the frame (see WritesInBackground), one after another, and what they reported.
+    private Task writing = Task.CompletedTask;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Written> reports = new();
+
+    private sealed class FileSlot
+    {
+        public string? Path;
+    }
+
+    /// <summary>What one write of a replay did, reported on the loop's thread.</summary>
+    private sealed record Written(ReplayFile Replay, byte[] Bytes, string? Path, string? Error, bool First, bool Final, bool? ExtraWritten, string? ExtraError);
     private DateTime? recordedUtc;
     private (int Stage, string Outcome, int Timer)? decided;
 
@@ -39,6 +52,14 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         this.folder = folder;
         this.extraPath = extraPath;
     }
+
+    /// <summary>
+    /// When set (the window), a replay's compression and file writes run on the thread pool, one after
+    /// another, and what they did is logged, kept and announced at the start of a later frame; otherwise
+    /// (headless, tests) they run at once in the frame, as they always have. The replay's content is the
+    /// same either way: everything it holds is taken in the frame.
+    /// </summary>
+    public bool WritesInBackground { get; set; }
 
     /// <summary>True while a battle is being recorded.</summary>
     public bool Recording => writer != null;
@@ -73,8 +94,9 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         preferences = ReplayPreferences.Read(Loop.GetService<PreferenceStore>());
         writer = new ReplayBodyWriter(InputChannels.Frame, ReplayLimits.BattleBodyBytes);
         battle = scene;
+        slot = new FileSlot();
+        outcomeWritten = false;
         record = "{}";
-        keptPath = null;
         recordedUtc = null;
         decided = null;
     }
@@ -108,14 +130,14 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
             return;
         }
 
-        if (keptPath == null && GameSceneGM.instance is { IsAlive: true } gm && gm.Scene == battle && (GameSceneGM.victory || GameSceneGM.gameover))
+        if (!outcomeWritten && GameSceneGM.instance is { IsAlive: true } gm && gm.Scene == battle && (GameSceneGM.victory || GameSceneGM.gameover))
         {
             // Written at once (a victory goes up from here); the end of the battle scene follows on.
             Write(final: false);
         }
         else if (writer.Frames >= ReplayLimits.MaxFrames || writer.Seconds >= ReplayLimits.MaxSeconds)
         {
-            if (keptPath != null)
+            if (outcomeWritten)
             {
                 Write(final: true);
             }
@@ -135,12 +157,26 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
         }
     }
 
-    /// <summary>Writes the battle being recorded as it stands (the run is ending).</summary>
+    /// <summary>Writes the battle being recorded as it stands (the run is ending), and waits for every write under way.</summary>
     public void FinishNow()
     {
         if (writer != null && Loop.HasScene && Loop.Scene == battle)
         {
             Write(final: true);
+        }
+
+        writing.Wait();
+        Report();
+    }
+
+    /// <summary>The writes finished off the frame are reported at the start of a frame.</summary>
+    public override void PollInput() => Report();
+
+    private void Report()
+    {
+        while (reports.TryDequeue(out var done))
+        {
+            Announce(done);
         }
     }
 
@@ -187,51 +223,85 @@ public sealed class ReplayRecorder : EngineSystem, IFrameTap
             CarriedInput = carried,
             Record = record,
             Summary = summary[BattleSummary.Prefix.Length..],
-            Body = w.Compress(),
         };
+        bool first = !outcomeWritten;
+        outcomeWritten = true;
+        var target = slot;
+        if (!WritesInBackground)
+        {
+            Announce(Store(replay, w.Compress(), target, first, final));
+            return;
+        }
+
+        // Everything the replay holds is taken now; the slow part (compressing, writing) follows off the frame.
+        var raw = w.Snapshot();
+        writing = writing.ContinueWith(
+            _ =>
+            {
+                try
+                {
+                    reports.Enqueue(Store(replay, ReplayBodyWriter.Compress(raw, raw.Length), target, first, final));
+                }
+                catch (Exception ex)
+                {
+                    reports.Enqueue(new Written(replay, Array.Empty<byte>(), null, $"{ex.GetType().Name}: {ex.Message}", first, final, null, null));
+                }
+            },
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Writes the replay's file (and the extra copy) and says what happened; touches no scene and logs nothing (safe off the frame).</summary>
+    private Written Store(ReplayFile shell, byte[] body, FileSlot target, bool first, bool final)
+    {
+        var replay = shell with { Body = body };
         var bytes = replay.ToBytes();
-        bool first = keptPath == null;
         string? path;
         string? error = null;
         if (first)
         {
             path = ReplayLibrary.Keep(folder, replay, bytes, out error);
-            keptPath = path ?? string.Empty;
+            target.Path = path ?? string.Empty;
         }
         else
         {
-            path = keptPath!.Length > 0 && DataFiles.TryWriteAtomic(keptPath, bytes, out error) ? keptPath : null;
+            path = target.Path is { Length: > 0 } kept && DataFiles.TryWriteAtomic(kept, bytes, out error) ? kept : null;
             error ??= "no file was kept at the outcome";
         }
 
-        if (path == null)
-        {
-            Loop.Log.Write($"replay: not kept ({error})");
-        }
-        else if (first || final)
-        {
-            Loop.Log.Write($"replay: kept {path} ({bytes.Length} bytes, {replay.Outcome}, {replay.Frames} frames)");
-        }
-
+        bool? extraWritten = null;
+        string? extraError = null;
         if (extraPath != null)
         {
-            if (DataFiles.TryWriteAtomic(extraPath, bytes, out var extraError))
-            {
-                if (first)
-                {
-                    Loop.Log.Write($"replay: written to {extraPath}");
-                }
-            }
-            else
-            {
-                Loop.Log.Write($"replay: not written to {extraPath} ({extraError})");
-            }
+            extraWritten = DataFiles.TryWriteAtomic(extraPath, bytes, out extraError);
         }
 
-        LastKept = (replay, bytes, path);
-        if (first)
+        return new Written(replay, bytes, path, error, first, final, extraWritten, extraError);
+    }
+
+    private void Announce(Written done)
+    {
+        if (done.Path == null)
         {
-            Kept?.Invoke(replay, bytes);
+            Loop.Log.Write($"replay: not kept ({done.Error})");
+        }
+        else if (done.First || done.Final)
+        {
+            Loop.Log.Write($"replay: kept {done.Path} ({done.Bytes.Length} bytes, {done.Replay.Outcome}, {done.Replay.Frames} frames)");
+        }
+
+        if (done.ExtraWritten == true && done.First)
+        {
+            Loop.Log.Write($"replay: written to {extraPath}");
+        }
+        else if (done.ExtraWritten == false)
+        {
+            Loop.Log.Write($"replay: not written to {extraPath} ({done.ExtraError})");
+        }
+
+        LastKept = (done.Replay, done.Bytes, done.Path);
+        if (done.First)
+        {
+            Kept?.Invoke(done.Replay, done.Bytes);
         }
     }
 }

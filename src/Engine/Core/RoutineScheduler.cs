@@ -86,7 +86,9 @@ public sealed class RoutineScheduler
         bool more;
         try
         {
+            long t = loop.HookClock != null ? HookClock.Now() : 0;
             more = r.Body.MoveNext();
+            loop.HookClock?.Note(r.Owner, "routine", HookClock.Now() - t);
         }
         catch (Exception ex)
         {

@@ -55,6 +55,17 @@ public class KeptContentTests
         Assert.True(KeptContent.AllMade);
     }
 
+    [Fact]
+    public void The_templates_shared_meshes_and_graphs_are_found_and_made_ahead()
+    {
+        // Bosses, drops, hazards, effects and the bosses' graphs: each a static lazy value of a content class.
+        Assert.True(KeptContent.MakeTemplateContent() >= 40);
+        using var world = new GameFixture();
+        world.StartBattle(5);
+        world.Frames(2);
+        Assert.NotNull(world.Gm.EnemySpawned);
+    }
+
     private static Dictionary<string, Mesh> SceneMeshes(Scene scene)
     {
         var meshes = new Dictionary<string, Mesh>(StringComparer.Ordinal);

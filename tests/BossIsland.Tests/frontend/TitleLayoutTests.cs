@@ -74,6 +74,78 @@ public class TitleLayoutTests
         Assert.InRange(left - right, -2f, 2f);
     }
 
+    public static TheoryData<int, int, int> ScaledScreens()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (int scale in BossIsland.Data.GameOptions.UiScaleSteps)
+        {
+            data.Add(1280, 720, scale);
+            data.Add(1920, 1080, scale);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaledScreens))]
+    public void The_title_artwork_keeps_clear_of_the_purse_at_every_interface_size_even_one_changed_in_the_options(int width, int height, int scale)
+    {
+        using var f = new GameFixture();
+        var screen = new Vector2(width, height);
+        f.Loop.Input.ScreenSize = screen;
+        f.Loop.LoadSceneNow(GameScenes.Title);
+        f.Frames(1);
+        var ui = Ui(f);
+        ui.OnClickStartBtn();
+        f.Seconds(1);
+        var purse = f.Loop.Scene.Find("Purse")!;
+        var ribbon = f.Loop.Scene.Find("EngVerTitle")!.FindChild("Ribbon")!;
+
+        void Check(string when)
+        {
+            var p = Rect(f, purse);
+            var r = Rect(f, ribbon);
+            Assert.False(Overlap(p, r), $"{when}: the purse {p} runs into the title {r}");
+            Assert.True(r.Y >= 0 && r.Y + r.Height <= height / 2f, $"{when}: the title {r} is not in the top half");
+        }
+
+        // The size changed in the options panel applies to the scene at once, as the panel does it.
+        foreach (int step in new[] { scale, 100, 150, scale })
+        {
+            BossIsland.Data.GameOptions.Of(f.Loop).UiScale = step;
+            UiScaling.Apply(f.Loop.Scene);
+            f.Frames(1);
+            Check($"{width}×{height}, {step} % (from {scale} %)");
+        }
+    }
+
+    [Fact]
+    public void Each_weapon_card_draws_its_sword_between_its_name_and_its_price()
+    {
+        using var f = Title();
+        var ui = Ui(f);
+        ui.OnClickStartBtn();
+        ui.storeBtn!.Click();
+        ui.weaponStoreBtn!.Click();
+        f.Seconds(1);
+        var list = f.Loop.Scene.Find("WeaponStoreList")!;
+        for (int i = 1; i <= BossIsland.Data.PlayerData.WEAPON_COUNT; i++)
+        {
+            var card = list.FindChild($"Weapon{i}")!;
+            var around = new[] { "Name", "Cost", "GemIcon" }.Select(n => (n, Rect(f, card.FindChild(n)!))).ToList();
+            var parts = new List<UIImage>();
+            card.FindChild("Picture")!.GetComponentsInChildren(parts, includeInactive: false);
+            foreach (var part in parts.Where(p => p.SceneObject.Name != "Picture"))
+            {
+                var r = Rect(f, part.SceneObject);
+                foreach (var (name, other) in around)
+                {
+                    Assert.False(Overlap(r, other), $"weapon {i}: the sword's {part.SceneObject.Name} {r} runs into its {name} {other}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_music_off_badge_stays_inside_the_music_button()
     {

@@ -10,9 +10,10 @@ namespace BossIsland.Tests.Services;
 /// <summary>
 /// The title scene started without the logo scene (--scene TitleScene), which is where the sign-in
 /// happens: the rankings button signs in itself, with the logo's texts on the settings panel's line,
-/// and opens the boards once signed in; a run that never signs in, and a run past the logo, are as before.
+/// and opens the boards once signed in; the cloud buttons sign in before their transfer; a run that
+/// never signs in, and a run past the logo, are as before.
 /// </summary>
-public sealed class RankingsSignInTests
+public sealed class TitleSignInTests
 {
     private static SignInNotice Notice(GameFixture w) => w.Loop.Scene.FindComponent<SignInNotice>()!;
 
@@ -105,5 +106,40 @@ public sealed class RankingsSignInTests
         Assert.True(PlayGames.LocalUserAuthenticated(w.Loop));
         Assert.Equal("Hero", w.ServerClient.Account!.DisplayName);
         Assert.Contains("1.  Hero  2", w.ServerClient.Display!.Lines);
+    }
+
+    [Theory]
+    [InlineData(LocalServicesMode.SignedIn, true)]
+    [InlineData(LocalServicesMode.Guest, false)]
+    public void Without_the_logo_a_cloud_save_signs_in_first_then_copies_the_record(LocalServicesMode mode, bool saved)
+    {
+        using var w = GameFixture.Services(mode, RuntimePlatform.Android).WithRecord(s => s.Coin = 77);
+        TitleWithoutLogo(w);
+        GameFixture.Press(w.CloudButton);
+        w.Seconds(1);
+        GameFixture.Press(w.SaveButton);
+        var seen = new List<string> { w.Status };
+        var scene = w.Loop.Scene;
+        for (int i = 0; i < 5 * 60 && w.Loop.Scene == scene; i++)
+        {
+            w.Frame();
+            if (w.Loop.Scene == scene && w.Cloud.currentStatusTxt!.Text != seen[^1])
+            {
+                seen.Add(w.Cloud.currentStatusTxt.Text);
+            }
+        }
+
+        if (saved)
+        {
+            Assert.Equal(new[] { LogoSceneGM.CHECKING, GooglePlayCloudSaveManager.SAVE_STARTED, GooglePlayCloudSaveManager.SLOT_OPENED_FOR_SAVING, GooglePlayCloudSaveManager.WRITE_SUCCEEDED }, seen);
+            Assert.True(w.Client.Store.TryReadSlot("SavedGame", out var slot, out _));
+            Assert.Contains("\"coin\":77", System.Text.Encoding.UTF8.GetString(slot!.Data!), StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(new[] { LogoSceneGM.CHECKING, GooglePlayCloudSaveManager.NOT_SIGNED_IN }, seen);
+            Assert.True(w.Cloud.exitButtonObject!.ActiveSelf);
+            Assert.False(File.Exists(w.SlotPath));
+        }
     }
 }
