@@ -149,9 +149,6 @@ public sealed partial class WindowHost
                 bool eventFrame = events.Happened(playback) || Renderer.MeshUploads != uploads;
                 stats.Add(Math.Max(0, total - rendering), drawTicks, total, bytes, eventFrame);
                 firstFrame ??= LaunchClock.MillisecondsSinceLaunch();
-                if (!eventFrame && bytes > 0 && stats.Frames > options.WarmupFrames)
-                {
-                }
             }
 
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))
