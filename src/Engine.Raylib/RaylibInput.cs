@@ -10,7 +10,8 @@ namespace Engine.RaylibBackend;
 /// since the last one. Presses are taken as events, not only as the state at the poll: keys from the
 /// library's queue of pressed keys (filled by the window's key callback), the pointer's main button
 /// from the window system's own queue of raw presses (<see cref="WindowSystemPresses"/>). So a press
-/// and release that both fall between two frames still count as one press, however long the frame.
+/// and release that both fall between two frames still count as one press, however long the frame;
+/// key presses past the library's sixteen a poll come back from the window system's list (<see cref="MissedKeys"/>).
 /// </summary>
 public sealed class RaylibInput : IDisposable
 {
@@ -96,6 +97,9 @@ public sealed class RaylibInput : IDisposable
 
     private readonly bool[] pressedNative = new bool[NativeKeys];
     private readonly MissedPresses missedClicks = new();
+    private readonly MissedKeys missedKeys = new();
+    private readonly int[] queuedKeys = new int[MissedKeys.LibraryQueue * 2];
+    private readonly int[] recoveredKeys = new int[MissedKeys.Keys];
     private WindowSystemPresses? presses;
 
     /// <summary>True when the last sample's queue held a press of <paramref name="key"/> (released again or not).</summary>
@@ -105,12 +109,35 @@ public sealed class RaylibInput : IDisposable
     {
         ArgumentNullException.ThrowIfNull(state);
         Array.Clear(pressedNative);
+        int queued = 0;
         for (int code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
         {
+            if (queued < queuedKeys.Length)
+            {
+                queuedKeys[queued++] = code;
+            }
+
             if (code < NativeKeys)
             {
                 pressedNative[code] = true;
             }
+        }
+
+        bool focused = Raylib.IsWindowFocused();
+        presses ??= WindowSystemPresses.Open();
+        int reported = presses.TakePresses();
+        if (focused)
+        {
+            int recovered = missedKeys.Sample(presses.KeyPresses, queuedKeys.AsSpan(0, queued), recoveredKeys);
+            for (int i = 0; i < recovered; i++)
+            {
+                pressedNative[recoveredKeys[i]] = true;
+            }
+        }
+        else
+        {
+            // Presses made in another window are not ours.
+            missedKeys.Clear();
         }
 
         for (int i = 0; i < Bindings.Length; i++)
@@ -124,11 +151,8 @@ public sealed class RaylibInput : IDisposable
             }
         }
 
-        bool focused = Raylib.IsWindowFocused();
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var pointer = Raylib.GetMousePosition();
-        presses ??= WindowSystemPresses.Open();
-        int reported = presses.TakePresses();
         bool inside = pointer.X >= 0 && pointer.Y >= 0 && pointer.X < size.X && pointer.Y < size.Y;
         if (!focused || !inside)
         {

@@ -27,7 +27,7 @@ internal sealed class UiPass : IDisposable
         new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
     };
 
-    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> canvases = new(32);
     private readonly LabelCache labels = new();
     private readonly ShapeCache shapes = new();
     private readonly UiBatch batch = new();

@@ -154,9 +154,6 @@ public sealed partial class WindowHost
                 trace?.Add(playback, total, drawTicks, drawn ? Renderer.PresentTicks : 0, bytes, Renderer.MeshUploads - uploads,
                     playback.ObjectsCreated - created, playback.ComponentsStarted - started, LaunchClock.MillisecondsSinceLaunch() ?? 0);
                 firstFrame ??= LaunchClock.MillisecondsSinceLaunch();
-                if (!eventFrame && bytes > 0 && stats.Frames > options.WarmupFrames)
-                {
-                }
             }
 
             if (!string.IsNullOrWhiteSpace(options.ScreenshotPath))

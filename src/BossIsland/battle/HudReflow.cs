@@ -38,10 +38,21 @@ public sealed class HudReflow : Component
     public RectTransform? countDown;
     public RectTransform? hint;
 
+    /// <summary>
+    /// The floating damage number and message, and the two things its slot lies between on a narrow HUD:
+    /// the end of the hearts' row and the purse's first icon. There is no room left above the hero under
+    /// the boss's bar, so it moves up into the free middle of the top row, above the boss's name.
+    /// </summary>
+    public RectTransform? floatingText;
+    public RectTransform? slotLeft;
+    public RectTransform? slotRight;
+
     private Vector2[] home = Array.Empty<Vector2>();
     private Vector2[] homeSize = Array.Empty<Vector2>();
     private Vector2 countDownHome;
     private Vector2 hintHome;
+    private Vector2 floatingHome;
+    private bool floatingHomeKept;
     private bool narrow;
     private Vector2 placedFor = new(-1, -1);
     private float placedScale;
@@ -92,6 +103,7 @@ public sealed class HudReflow : Component
             bossBlock[i].SizeDelta = narrow ? homeSize[i] with { X = MathF.Min(homeSize[i].X, NarrowBlockWidth) } : homeSize[i];
         }
 
+        PlaceFloatingText(screen);
         if (countDown == null)
         {
             return;
@@ -116,6 +128,35 @@ public sealed class HudReflow : Component
                 KeepBelow(hint, countDownBottom + Gap, screen, exactly: true);
             }
         }
+    }
+
+    private void PlaceFloatingText(Vector2 screen)
+    {
+        if (floatingText == null)
+        {
+            return;
+        }
+
+        if (!floatingHomeKept)
+        {
+            floatingHome = floatingText.AnchoredPosition;
+            floatingHomeKept = true;
+        }
+
+        floatingText.AnchoredPosition = floatingHome;
+        if (!narrow || slotLeft == null || slotRight == null || bossBlock.Length == 0)
+        {
+            return;
+        }
+
+        // Window pixels, y down: the middle of the space between the hearts and the purse, above the name.
+        var left = slotLeft.GetScreenRect(screen);
+        var right = slotRight.GetScreenRect(screen);
+        var name = bossBlock[0].GetScreenRect(screen);
+        var goal = new Vector2((left.X + left.Width + right.X) / 2, name.Y / 2);
+        var now = floatingText.GetScreenRect(screen).Center;
+        float k = MathF.Max(1e-3f, floatingText.Canvas?.ScaleFactor(screen) ?? 1f);
+        floatingText.AnchoredPosition += new Vector2(goal.X - now.X, now.Y - goal.Y) / k;
     }
 
     /// <summary>

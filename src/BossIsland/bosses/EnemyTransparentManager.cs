@@ -24,6 +24,12 @@ public sealed class EnemyTransparentManager : Component
 
     private BossLook? look;
     private Material[]? seeThrough;
+    private float[]? fadeFrom;
+
+    // Made with the component (and filled once to size them): the fade's end needs them in a frame in
+    // which nothing else happens.
+    private readonly List<MeshRenderer> bodyRenderers = new(64);
+    private readonly List<SpriteRenderer> bodySprites = new(16);
 
     /// <summary>True while the body is drawn see-through.</summary>
     public bool ShowsSeeThrough { get; private set; }
@@ -31,7 +37,13 @@ public sealed class EnemyTransparentManager : Component
     /// <summary>True once the dead body has faded out and nothing of the boss is drawn any more.</summary>
     public bool Gone { get; private set; }
 
-    protected override void OnCreated() => look = BossLook.Gather(SceneObject);
+    protected override void OnCreated()
+    {
+        look = BossLook.Gather(SceneObject);
+        GatherBody();
+        bodyRenderers.Clear();
+        bodySprites.Clear();
+    }
 
     protected override void OnFirstRun() => StartRoutine(Begin());
 
@@ -89,7 +101,7 @@ public sealed class EnemyTransparentManager : Component
             yield break;
         }
 
-        var start = new float[seeThrough.Length];
+        var start = fadeFrom ??= new float[seeThrough.Length];
         for (int i = 0; i < start.Length; i++)
         {
             start[i] = seeThrough[i].Color.A;
@@ -112,21 +124,29 @@ public sealed class EnemyTransparentManager : Component
     /// <summary>Stops drawing everything under the boss's root: the faded body and its glows, eyes and shadows.</summary>
     private void HideBody()
     {
-        var all = new List<MeshRenderer>();
-        BossLook.RootOf(SceneObject).GetComponentsInChildren(all, includeInactive: true);
-        foreach (var r in all)
+        GatherBody();
+        foreach (var r in bodyRenderers)
         {
             r.Enabled = false;
         }
 
-        var sprites = new List<SpriteRenderer>();
-        BossLook.RootOf(SceneObject).GetComponentsInChildren(sprites, includeInactive: true);
-        foreach (var sprite in sprites)
+        foreach (var sprite in bodySprites)
         {
             sprite.Enabled = false;
         }
 
+        bodyRenderers.Clear();
+        bodySprites.Clear();
         Gone = true;
+    }
+
+    private void GatherBody()
+    {
+        bodyRenderers.Clear();
+        bodySprites.Clear();
+        var root = BossLook.RootOf(SceneObject);
+        root.GetComponentsInChildren(bodyRenderers, includeInactive: true);
+        root.GetComponentsInChildren(bodySprites, includeInactive: true);
     }
 
     /// <summary>Makes the see-through copies of the body's materials once, before the fight needs them.</summary>
@@ -139,6 +159,7 @@ public sealed class EnemyTransparentManager : Component
 
         var tint = transparentMaterial.Color;
         seeThrough = look.Variants(m => m.Color *= tint);
+        fadeFrom = new float[seeThrough.Length];
     }
 
     private void Show(bool seeThroughNow)

@@ -142,7 +142,13 @@ public static class BattleScene
         ambient[1]!.SetActive(false);
 
         var hud = Hud.Build(s, health, Data.GameOptions.Of(s.Loop).StartHearts);
-        DamageTextHud.Build(s);
+        var floating = DamageTextHud.Build(s);
+        if (s.FindComponent<HudReflow>() is { } reflow && floating.DMGText != null)
+        {
+            reflow.floatingText = floating.DMGText.GetComponent<Engine.UI.RectTransform>();
+            reflow.slotLeft = hud.Hearts.Length > 0 ? hud.Hearts[Math.Min(2, hud.Hearts.Length - 1)].GetComponent<Engine.UI.RectTransform>() : null;
+            reflow.slotRight = hud.PurseIcon?.GetComponent<Engine.UI.RectTransform>();
+        }
         health.healthIcon = hud.Hearts;
         health.TamoFaceIconEyesAlive = hud.FaceAlive;
         health.TamoFaceIconEyesDead = hud.FaceDead;

@@ -25,6 +25,9 @@ public sealed class Hud
     /// <summary>The assist line of the victory and game-over panels (empty unless the battle had an assist).</summary>
     public UIText[] AssistNotes { get; private set; } = Array.Empty<UIText>();
     public UIText? Coins { get; private set; }
+
+    /// <summary>The purse's coin icon, the left end of the top row's right-hand group.</summary>
+    public SceneObject? PurseIcon { get; private set; }
     public UIText? Gems { get; private set; }
     public UIText[] BossNames { get; private set; } = Array.Empty<UIText>();
     public UIText[] Times { get; private set; } = Array.Empty<UIText>();
@@ -302,7 +305,7 @@ public sealed class Hud
         reflow.bossBlock = new[] { bossName.GetComponent<RectTransform>()!, bar.GetComponent<RectTransform>()! };
 
         // Purse and clock, top right; a count has room for 2147483647 between its icon and the corner buttons.
-        UiKit.Image(canvas, "CoinIcon", UiKit.TopRight, new Vector2(-322, -22), new Vector2(34, 34), Palette.Gold, ImageShape.Circle);
+        hud.PurseIcon = UiKit.Image(canvas, "CoinIcon", UiKit.TopRight, new Vector2(-322, -22), new Vector2(34, 34), Palette.Gold, ImageShape.Circle).SceneObject;
         hud.Coins = UiKit.Label(canvas, "CoinText", UiKit.TopRight, new Vector2(-164, -22), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
         UiKit.Image(canvas, "GemIcon", UiKit.TopRight, new Vector2(-322, -64), new Vector2(34, 34), Palette.Gem, ImageShape.Diamond);
         hud.Gems = UiKit.Label(canvas, "GemText", UiKit.TopRight, new Vector2(-164, -64), new Vector2(150, 34), "0", 28, Color.White, TextAlign.Left);
@@ -371,6 +374,7 @@ public sealed class Hud
         layout.victoryPanel = victory;
         layout.lower = lower;
         layout.center = hud.AnchorCenter;
+        layout.upper = upper;
         final.SetActive(false);
         hud.FinalVictoryPanel = final;
 

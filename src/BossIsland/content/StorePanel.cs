@@ -115,7 +115,8 @@ public static class StorePanel
             shop.btnImage[i] = row;
             var card = row.SceneObject;
             UiKit.Label(card, "Name", UiKit.Top, new Vector2(0, -8), new Vector2(150, 30), $"Weapon {i + 1}", 24, Palette.StarGold);
-            var picture = MenuArt.Weapon(card, "Picture", UiKit.Middle, new Vector2(0, 106), new Vector2(64, 128), i, i == StoreManager.SEVENTH_WEAPON ? MenuArt.Silhouette : null);
+            // Between the card's name and its price: the seventh weapon's blade, the longest, reaches past its frame.
+            var picture = MenuArt.Weapon(card, "Picture", UiKit.Middle, new Vector2(0, 98), new Vector2(58, 116), i, i == StoreManager.SEVENTH_WEAPON ? MenuArt.Silhouette : null);
             MenuArt.Gem(card, "GemIcon", UiKit.Middle, new Vector2(-32, 20), 28);
             shop.weaponCostTxt[i] = UiKit.Label(card, "Cost", UiKit.Middle, new Vector2(32, 20), new Vector2(90, 32), "0", 28, Palette.Gem, TextAlign.Left, centered: true);
             shop.weaponStrengthTxt[i] = UiKit.Label(card, "Stats", UiKit.Middle, new Vector2(0, -56), new Vector2(150, 96), string.Empty, 18, Color.White, centered: true);

@@ -21,6 +21,7 @@ public static class UiScaling
         { "BattlePanelCanvas", new Vector2(720, 470) },
         { "ControllerCanvas", new Vector2(1000, 560) },
         { "HintCanvas", new Vector2(1180, 660) },
+        { "DamageTextCanvas", new Vector2(1180, 660) },
         { "QuitCanvas", new Vector2(720, 420) },
         { "LogoCanvas", new Vector2(1100, 620) },
     };

@@ -110,21 +110,19 @@ public sealed partial class TitleSceneUIManager
             return;
         }
 
-        if (SigningIn || !NeedsSignIn())
+        if (!SigningIn && !NeedsSignIn())
         {
-            if (!SigningIn)
-            {
-                Run(cloud, save);
-            }
-
+            Run(cloud, save);
             return;
         }
 
+        // A sign-in the rankings button began is waited for rather than asked again.
+        bool join = SigningIn;
         SigningIn = true;
-        StartRoutine(SignInForCloud(cloud, save));
+        StartRoutine(SignInForCloud(cloud, save, join));
     }
 
-    private IEnumerator<Wait> SignInForCloud(GooglePlayCloudSaveManager cloud, bool save)
+    private IEnumerator<Wait> SignInForCloud(GooglePlayCloudSaveManager cloud, bool save, bool join)
     {
         cloud.exitButtonObject?.SetActive(false);
         if (cloud.currentStatusTxt != null)
@@ -132,7 +130,18 @@ public sealed partial class TitleSceneUIManager
             cloud.currentStatusTxt.Text = LocalizationManager.Localize(LogoSceneGM.CHECKING);
         }
 
-        yield return Wait.For(StartRoutine(SignIn()));
+        if (join)
+        {
+            while (SigningIn)
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+        else
+        {
+            yield return Wait.For(StartRoutine(SignIn()));
+        }
+
         if (cloud.IsAlive)
         {
             Run(cloud, save);

@@ -27,6 +27,9 @@ public sealed class PhysicsBody : Component
 
     internal readonly List<Collider> Colliders = new(4);
 
+    /// <summary>Colliders switched on under this body since its colliders were last gathered (room is made for them then).</summary>
+    internal int Joining;
+
     /// <summary>Solid colliders near this body's path in the current step.</summary>
     internal readonly List<Collider> Candidates = new(16);
     internal PhysicsWorld? World;

@@ -102,6 +102,14 @@ public sealed partial class PhysicsWorld : EngineSystem
             colliders.Add(c);
         }
 
+        // The body's list grows now, as its collider comes on (a frame that shows something), not at the
+        // next step or query, which may fall in a frame in which nothing happens (a boss of a dozen parts).
+        if (c.FindBody() is { } body)
+        {
+            body.Joining++;
+            body.Colliders.EnsureCapacity(body.Colliders.Count + body.Joining);
+        }
+
         dirty = true;
     }
 
@@ -253,6 +261,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var b = bodies[i];
             b.Colliders.Clear();
             b.Candidates.Clear();
+            b.Joining = 0;
             b.HasSolid = false;
             b.Thickness = float.PositiveInfinity;
             b.PendingMove = Vector3.Zero;

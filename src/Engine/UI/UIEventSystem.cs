@@ -19,7 +19,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UIEventSystem : EngineSystem
 {
-    private readonly List<Canvas> canvases = new();
+    // Room for every canvas of a busy scene up front: the first press must not grow it in its frame.
+    private readonly List<Canvas> canvases = new(32);
     private readonly PointerEventData data = new();
     private bool pressing;
     private Component? dragTarget;
@@ -93,7 +94,8 @@ public sealed class UIEventSystem : EngineSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            var hit = HitTest(canvas.SceneObject, canvas.SceneObject, RootMap(canvas, screen), up, screen);
+            var rootMap = RootMap(canvas, screen);
+            var hit = HitTest(canvas.SceneObject, canvas.SceneObject, rootMap, up, screen);
             if (hit != null)
             {
                 canvases.Clear();

@@ -8,9 +8,10 @@ namespace BossIsland.Tests.Battle;
 /// <summary>The end panels of a won battle read whole: after the last stage the final one stands above the victory panel, both on screen.</summary>
 public class EndPanelLayoutTests
 {
-    private static GameFixture Win(int stage, Vector2 screen)
+    private static GameFixture Win(int stage, Vector2 screen, int uiScale = 100)
     {
         var f = new GameFixture();
+        BossIsland.Data.GameOptions.Of(f.Loop).UiScale = uiScale;
         f.WithRecord(s =>
         {
             for (int i = 0; i < stage - 1; i++)
@@ -35,14 +36,18 @@ public class EndPanelLayoutTests
     private static bool Inside((float MinX, float MinY, float MaxX, float MaxY) b, Vector2 screen) =>
         b.MinX >= 0 && b.MinY >= 0 && b.MaxX <= screen.X && b.MaxY <= screen.Y;
 
-    public static TheoryData<float, float> Screens => new() { { 1280, 720 }, { 1920, 1080 }, { 1280, 800 }, { 2560, 1080 } };
+    public static TheoryData<float, float, int> Screens => new()
+    {
+        { 1280, 720, 100 }, { 1920, 1080, 100 }, { 1280, 800, 100 }, { 2560, 1080, 100 },
+        { 1280, 720, 125 }, { 1280, 720, 150 }, { 1920, 1080, 125 }, { 1920, 1080, 150 },
+    };
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void After_the_last_stage_the_final_panel_stands_above_the_victory_panel_and_neither_covers_the_other(float w, float h)
+    public void After_the_last_stage_the_final_panel_stands_above_the_victory_panel_and_neither_covers_the_other(float w, float h, int uiScale)
     {
         var screen = new Vector2(w, h);
-        using var f = Win(5, screen);
+        using var f = Win(5, screen, uiScale);
         var final = f.Gm.finalVictoryPanel!;
         var victory = f.Gm.victoryPanel!;
         Assert.True(final.ActiveSelf && victory.ActiveSelf);

@@ -123,4 +123,51 @@ public class HudLayoutTests
 
         float units(GameFixture g) => width / s.FindComponent<HudReflow>()!.canvas!.ScaleFactor(screen);
     }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_damage_number_or_a_message_in_the_fight_keeps_clear_of_the_top_row_and_the_boss(int scale, int width, int height, int language)
+    {
+        using var f = new GameFixture();
+        f.Loop.GetService<PreferenceStore>()!.SetInt(LocalizationManager.PREF_KEY, language);
+        GameOptions.Of(f.Loop).UiScale = scale;
+        var screen = new Vector2(width, height);
+        f.Loop.Input.ScreenSize = screen;
+        f.StartBattle(2).WithoutBoss();
+        f.RunUntil(8f);
+        var s = f.Loop.Scene;
+        UIText Label(string name) => s.Find(name)!.GetComponent<UIText>()!;
+        var avoid = new List<(string, ScreenRect)>
+        {
+            ("face", Box(s.Find("Face")!, screen)),
+            ("coins", Words(Label("CoinText"), screen)),
+            ("gems", Words(Label("GemText"), screen)),
+            ("clock", Words(Label("TimeText"), screen)),
+            ("coin icon", Box(s.Find("CoinIcon")!, screen)),
+            ("gem icon", Box(s.Find("GemIcon")!, screen)),
+            ("view button", Box(s.Find("ViewPointButton")!, screen)),
+            ("boss name", Words(Label("BossName"), screen)),
+            ("boss bar", Box(s.Find("BossHealthBar")!, screen)),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            avoid.Add(($"heart {i}", Box(s.Find($"Heart{i}")!, screen)));
+        }
+
+        var manager = BossIsland.Battle.DamageTextManager.instance!;
+        foreach (var show in new Action[] { () => manager.DisplayDamageText(1234), () => manager.DisplayMessageText(LocalizationManager.Localize("Dodge!"), 1.3f) })
+        {
+            show();
+            f.Frames(1);
+            var text = manager.DMGText!;
+            var box = Box(text.SceneObject, screen);
+            float k = text.SceneObject.GetComponentInParent<Canvas>()!.ScaleFactor(screen);
+            float size = text.FontSize * k * text.Transform.LocalScale.Y;
+            float w = Gothic.Value.Width(text.Text, size);
+            var words = new ScreenRect(box.Center.X - w / 2, box.Center.Y - size / 2, w, size);
+            var hits = avoid.Where(a => Overlap(words, a.Item2)).Select(a => $"{a.Item1} {a.Item2}").ToList();
+            Assert.True(hits.Count == 0, $"at {scale} % on {width}×{height}, \"{text.Text}\" {words} runs into " + string.Join("; ", hits));
+            Assert.True(words.Y >= 0 && words.X >= 0 && words.X + words.Width <= width);
+        }
+    }
 }

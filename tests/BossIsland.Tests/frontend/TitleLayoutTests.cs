@@ -120,6 +120,33 @@ public class TitleLayoutTests
     }
 
     [Fact]
+    public void Each_weapon_card_draws_its_sword_between_its_name_and_its_price()
+    {
+        using var f = Title();
+        var ui = Ui(f);
+        ui.OnClickStartBtn();
+        ui.storeBtn!.Click();
+        ui.weaponStoreBtn!.Click();
+        f.Seconds(1);
+        var list = f.Loop.Scene.Find("WeaponStoreList")!;
+        for (int i = 1; i <= BossIsland.Data.PlayerData.WEAPON_COUNT; i++)
+        {
+            var card = list.FindChild($"Weapon{i}")!;
+            var around = new[] { "Name", "Cost", "GemIcon" }.Select(n => (n, Rect(f, card.FindChild(n)!))).ToList();
+            var parts = new List<UIImage>();
+            card.FindChild("Picture")!.GetComponentsInChildren(parts, includeInactive: false);
+            foreach (var part in parts.Where(p => p.SceneObject.Name != "Picture"))
+            {
+                var r = Rect(f, part.SceneObject);
+                foreach (var (name, other) in around)
+                {
+                    Assert.False(Overlap(r, other), $"weapon {i}: the sword's {part.SceneObject.Name} {r} runs into its {name} {other}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_music_off_badge_stays_inside_the_music_button()
     {
         using var f = Title();

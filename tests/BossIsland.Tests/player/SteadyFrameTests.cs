@@ -25,6 +25,24 @@ public class SteadyFrameTests
     }
 
     [Fact]
+    public void No_steady_frame_of_a_campaign_through_several_won_battles_allocates()
+    {
+        // Ends of battles (the dead boss's fade) and bosses of many parts (their colliders joining the world).
+        _ = RunCampaign(900);
+        var (stats, victories) = RunCampaign(900);
+        Assert.True(victories >= 3, $"{victories} battles won");
+        Assert.Equal(0, stats.SteadyAllocatingFrames);
+    }
+
+    private static (FrameStats Stats, int Victories) RunCampaign(double seconds)
+    {
+        using var f = new GameFixture(seed: 3, autoplay: true);
+        f.Loop.LoadSceneNow(GameScenes.Title);
+        var stats = new HeadlessHost(f.Loop).Run(new HostOptions { SecondsLimit = seconds, WarmupFrames = 60 });
+        return (stats, f.Store.TotalVictories);
+    }
+
+    [Fact]
     public void A_long_battle_at_the_windows_uneven_frame_steps_allocates_nothing_in_steady_frames()
     {
         // The window's steps change from frame to frame (real frame times to 0.1 ms), so the battle's
@@ -33,6 +51,45 @@ public class SteadyFrameTests
         var stats = RunUneven(frames: 9000);
         Assert.True(stats.MeasuredFrames > 8000, $"{stats.MeasuredFrames} frames measured");
         Assert.Equal(0, stats.SteadyAllocatingFrames);
+    }
+
+    [Fact]
+    public void A_won_battle_allocates_nothing_in_steady_frames_to_the_dead_bosss_fade()
+    {
+        // The worm queen: a boss of many parts whose colliders join the hero's world at the start.
+        _ = RunToVictory(stage: 3);
+        var stats = RunToVictory(stage: 3);
+        Assert.Equal(0, stats.SteadyAllocatingFrames);
+    }
+
+    private static FrameStats RunToVictory(int stage)
+    {
+        using var f = new GameFixture(seed: 3, autoplay: true);
+        f.WithRecord(s =>
+        {
+            s.CurrentStage = stage;
+            s.StrengthLV = 40;
+        });
+        f.Loop.LoadSceneNow(GameScenes.Battle);
+        var recorder = new FrameStatsRecorder(warmupFrames: 60, capacity: FrameStatsRecorder.MaxExactFrames);
+        var events = default(FrameEvents);
+        int after = 0;
+        for (int i = 0; i < 60 * 240 && after < 60 * 6; i++)
+        {
+            events.Begin(f.Loop);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Loop.Step(GameFixture.Dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            recorder.Add(0, 0, 0, bytes, events.Happened(f.Loop));
+            if (BossIsland.Battle.GameSceneGM.victory)
+            {
+                after++;
+            }
+        }
+
+        // Six seconds past the win: the body turned see-through, faded and was put away.
+        Assert.Equal(60 * 6, after);
+        return recorder.Build();
     }
 
     private static FrameStats RunUneven(int frames)

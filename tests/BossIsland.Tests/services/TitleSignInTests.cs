@@ -142,4 +142,18 @@ public sealed class TitleSignInTests
             Assert.False(File.Exists(w.SlotPath));
         }
     }
+
+    [Fact]
+    public void A_cloud_save_pressed_while_the_rankings_sign_in_is_on_its_way_waits_for_it_and_runs()
+    {
+        using var w = GameFixture.Services(LocalServicesMode.SignedIn, RuntimePlatform.Android).WithRecord(s => s.Coin = 12);
+        TitleWithoutLogo(w);
+        GameFixture.Press(w.LeaderboardButton);
+        GameFixture.Press(w.SaveButton);
+        Assert.Equal(LogoSceneGM.CHECKING, w.Status);
+        w.Seconds(3);
+        Assert.Equal(1, w.Client.DisplaysShown);
+        Assert.True(w.Client.Store.TryReadSlot("SavedGame", out var slot, out _));
+        Assert.Contains("\"coin\":12", System.Text.Encoding.UTF8.GetString(slot!.Data!), StringComparison.Ordinal);
+    }
 }

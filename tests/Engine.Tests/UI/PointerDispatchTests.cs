@@ -381,4 +381,36 @@ public class PointerDispatchTests
 
         public void OnPointerUp(PointerEventData e) { }
     }
+
+    [Fact]
+    public void The_first_press_in_a_scene_of_many_canvases_allocates_nothing()
+    {
+        // The first scene runs the code once (the runtime's compiler may allocate at a first call); the
+        // second one's event system makes its first press there, in what is a steady frame in the game.
+        for (int run = 0; run < 2; run++)
+        {
+            var clicks = new List<string>();
+            using var ui = new UITestScene(t =>
+            {
+                for (int i = 0; i < 12; i++)
+                {
+                    t.AddButton($"b{i}", t.AddCanvas($"c{i}", sortOrder: i), new(i * 20 - 120, 0), new(30, 30), clicks);
+                }
+            });
+            ui.Loop.Input.PointerPosition = Centre;
+            ui.Loop.Input.PointerHeld = true;
+            // The window's renderer looks the canvases up every frame, so the scene's table of them is made.
+            Canvas.CollectInDrawOrder(ui.Scene, new List<Canvas>());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ui.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            ui.Pointer(Centre, held: false);
+
+            Assert.Single(clicks);
+            if (run == 1)
+            {
+                Assert.Equal(0, allocated);
+            }
+        }
+    }
 }
