@@ -149,7 +149,8 @@ public sealed partial class WindowHost
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 long drawTicks = drawn ? Renderer.DrawTicks : 0;
                 long rendering = drawn ? Renderer.DrawTicks + Renderer.PresentTicks : 0;
-                bool eventFrame = events.Happened(playback) || Renderer.MeshUploads != uploads;
+                // The frame in which the recording runs out ends the battle's playback (its verdict is made then).
+                bool eventFrame = events.Happened(playback) || Renderer.MeshUploads != uploads || (!done && finished());
                 stats.Add(Math.Max(0, total - rendering), drawTicks, total, bytes, eventFrame);
                 trace?.Add(playback, total, drawTicks, drawn ? Renderer.PresentTicks : 0, bytes, Renderer.MeshUploads - uploads,
                     playback.ObjectsCreated - created, playback.ComponentsStarted - started, LaunchClock.MillisecondsSinceLaunch() ?? 0);
