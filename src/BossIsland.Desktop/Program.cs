@@ -158,8 +158,8 @@ public static partial class Program
             {
                 // Once the first scene is built (never holding up the window), a battle is built and dropped
                 // in a loop of its own, so the first real one finds its types and content ready.
-                var platform = loop.Platform;
-                _ = sceneBuilding.ContinueWith(_ => KeptContent.RehearseBattle(platform), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                var (platform, dataPath, persistentPath) = (loop.Platform, loop.DataPath, loop.PersistentDataPath);
+                _ = sceneBuilding.ContinueWith(_ => KeptContent.RehearseBattle(platform, dataPath, persistentPath), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             }
 
             using var host = WindowHost.TryCreate(loop, windowOptions, out var windowError, GameTexts.All(), sceneBuilding);

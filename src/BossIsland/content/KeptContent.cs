@@ -80,12 +80,24 @@ public static class KeptContent
     /// <see cref="FrameLoop.RehearseScene"/>): the first real battle then finds the types it loads, the
     /// code it calls and the content it makes on first use ready. Touches no live scene and no game
     /// static; a failure is left for the real build to meet. For the thread pool, while the first scene runs.
+    /// Its loop points at the game's own data folders (<paramref name="dataPath"/>, <paramref name="persistentPath"/>)
+    /// rather than the shared temporary folder, so nothing another user left there is read; it writes nothing.
     /// </summary>
-    public static bool RehearseBattle(RuntimePlatform platform)
+    public static bool RehearseBattle(RuntimePlatform platform, string? dataPath = null, string? persistentPath = null)
     {
         try
         {
             using var stage = new FrameLoop(seed: 0) { Platform = platform };
+            if (dataPath != null)
+            {
+                stage.DataPath = dataPath;
+            }
+
+            if (persistentPath != null)
+            {
+                stage.PersistentDataPath = persistentPath;
+            }
+
             stage.RegisterScene(GameScenes.Battle, GameScenes.BuildBattle);
             stage.RehearseScene(GameScenes.Battle);
             return true;

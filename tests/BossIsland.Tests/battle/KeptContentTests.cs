@@ -85,7 +85,8 @@ public class KeptContentTests
             Assert.Same(probe, BossIsland.Battle.BattleSummary.BossHealthProbe);
             Assert.Null(BossIsland.Data.SaveManger.instance);
             Assert.Null(BossIsland.Battle.GameSceneGM.instance);
-            Assert.True(KeptContent.RehearseBattle(RuntimePlatform.Other));
+            Assert.True(KeptContent.RehearseBattle(RuntimePlatform.Other, folder, folder));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
         }
         finally
         {
