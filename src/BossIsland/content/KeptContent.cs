@@ -40,6 +40,9 @@ public static class KeptContent
 
     private static readonly Prebuilt<Mesh>[] TrophyMeshes = MakeTrophies();
 
+    // Every kept maker (after the fields above, which it lists).
+    private static readonly IPrebuilt[] AllMakers = [.. IslandSets, HeroParts, .. AmbientMeshes, TitleIslandMesh, .. TrophyMeshes];
+
     /// <summary>The island of <paramref name="stage"/> (1 to 5) as the battle shows it.</summary>
     public static IslandSet Island(int stage) => IslandSets[stage - 1].Value;
 
@@ -53,27 +56,6 @@ public static class KeptContent
 
     /// <summary>The whole stage 1 island in one mesh, props included (behind the title's menus).</summary>
     public static Mesh TitleIsland => TitleIslandMesh.Value;
-
-    /// <summary>Every kept mesh maker, for <see cref="PrepareAhead"/> and the tests.</summary>
-    internal static IEnumerable<object> Makers()
-    {
-        foreach (var island in IslandSets)
-        {
-            yield return island;
-        }
-
-        yield return HeroParts;
-        foreach (var ambient in AmbientMeshes)
-        {
-            yield return ambient;
-        }
-
-        yield return TitleIslandMesh;
-        foreach (var trophy in TrophyMeshes)
-        {
-            yield return trophy;
-        }
-    }
 
     /// <summary>
     /// Builds a battle scene that never runs, in a loop of its own, and drops it (see
@@ -128,21 +110,9 @@ public static class KeptContent
             _ = Component.PrepareTypes(typeof(Component).Assembly);
         });
 
-        foreach (var island in IslandSets)
+        foreach (var maker in AllMakers)
         {
-            island.StartOnPool();
-        }
-
-        HeroParts.StartOnPool();
-        foreach (var ambient in AmbientMeshes)
-        {
-            ambient.StartOnPool();
-        }
-
-        TitleIslandMesh.StartOnPool();
-        foreach (var trophy in TrophyMeshes)
-        {
-            trophy.StartOnPool();
+            maker.StartOnPool();
         }
     }
 
@@ -250,10 +220,7 @@ public static class KeptContent
     public static bool TemplatesMade => templateMeshes != null;
 
     /// <summary>True when every kept mesh is made (in place, or on the pool and ready to be taken).</summary>
-    public static bool AllMade =>
-        Array.TrueForAll(IslandSets, static p => p.IsReady) && HeroParts.IsReady
-        && Array.TrueForAll(AmbientMeshes, static p => p.IsReady) && TitleIslandMesh.IsReady
-        && Array.TrueForAll(TrophyMeshes, static p => p.IsReady);
+    public static bool AllMade => Array.TrueForAll(AllMakers, static p => p.IsReady);
 
     private static Prebuilt<IslandSet>[] MakeIslands()
     {

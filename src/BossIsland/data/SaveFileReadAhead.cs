@@ -117,17 +117,16 @@ public sealed class SaveFileReadAhead
         try
         {
             var now = new FileInfo(o.Path);
-            if (!now.Exists || now.LinkTarget != null || now.Length != o.Length || now.LastWriteTimeUtc != o.WrittenUtc)
+            if (!now.Exists || now.LastWriteTimeUtc != o.WrittenUtc)
             {
                 return false;
             }
-
-            var bytes = DataFiles.TryReadBytes(o.Path, MaxBytes, out _);
-            return bytes != null && bytes.AsSpan().SequenceEqual(o.Bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
         {
             return false;
         }
+
+        return DataFiles.Holds(o.Path, o.Bytes);
     }
 }

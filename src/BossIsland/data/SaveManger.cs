@@ -274,7 +274,8 @@ public sealed class SaveManger : Component
         keepAsideBeforeWrite = false;
         // A file that already holds exactly this record (the save at the start of a scene that has just
         // read it, say) is left as it is: nothing to write, and no flush to disk in the frame.
-        if (!FileHolds(path, text) && !DataFiles.TryWriteAtomic(path, text, out var error))
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        if (!DataFiles.Holds(path, bytes) && !DataFiles.TryWriteAtomic(path, bytes, out var error))
         {
             return NotSaved($"GAME NOT SAVED: could not write '{path}' ({error}).");
         }
@@ -294,27 +295,6 @@ public sealed class SaveManger : Component
         }
 
         return true;
-    }
-
-    // True when the save file is a plain file (not a link) holding exactly the bytes of text.
-    private static bool FileHolds(string path, string text)
-    {
-        try
-        {
-            var file = new FileInfo(path);
-            int length = System.Text.Encoding.UTF8.GetByteCount(text);
-            if (!file.Exists || file.LinkTarget != null || file.Length != length)
-            {
-                return false;
-            }
-
-            var bytes = DataFiles.TryReadBytes(path, length, out _);
-            return bytes != null && bytes.AsSpan().SequenceEqual(System.Text.Encoding.UTF8.GetBytes(text));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
-        {
-            return false;
-        }
     }
 
     // A folder that cannot be written fails every auto-save alike: the first failure of a streak is

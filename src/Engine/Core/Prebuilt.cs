@@ -1,5 +1,15 @@
 namespace Engine.Core;
 
+/// <summary>A kept value of any type, as a list of them is started and checked (see <see cref="Prebuilt{T}"/>).</summary>
+public interface IPrebuilt
+{
+    /// <summary>True when the value is made, or finished on the pool and waiting to be taken.</summary>
+    bool IsReady { get; }
+
+    /// <summary>Starts making the value on the thread pool unless it is made or being made.</summary>
+    void StartOnPool();
+}
+
 /// <summary>
 /// Content made once and kept for the life of the process (meshes from fixed seeds and the like),
 /// which can be made ahead on the thread pool while a scene runs. <see cref="Value"/> never waits:
@@ -8,7 +18,7 @@ namespace Engine.Core;
 /// The maker must be pure: it may not touch the loop, a scene or any scene's statics, and must give
 /// equal content whichever thread runs it.
 /// </summary>
-public sealed class Prebuilt<T> where T : class
+public sealed class Prebuilt<T> : IPrebuilt where T : class
 {
     private readonly Func<T> make;
     private readonly object gate = new();

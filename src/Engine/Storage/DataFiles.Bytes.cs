@@ -59,6 +59,29 @@ public static partial class DataFiles
         }
     }
 
+    /// <summary>
+    /// True when <paramref name="path"/> is a regular file, not a link, holding exactly <paramref name="expected"/>
+    /// (its length is looked at first, so a file of another size is not read at all).
+    /// </summary>
+    public static bool Holds(string path, ReadOnlySpan<byte> expected)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists || file.LinkTarget != null || file.Length != expected.Length)
+            {
+                return false;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
+
+        var bytes = TryReadBytes(path, expected.Length, out _);
+        return bytes != null && bytes.AsSpan().SequenceEqual(expected);
+    }
+
     /// <summary>Replaces the file with <paramref name="bytes"/> atomically; false with the reason on failure.</summary>
     public static bool TryWriteAtomic(string path, ReadOnlySpan<byte> bytes, out string? error) => TryWriteAtomic(path, bytes, ownerOnly: false, out error);
 }

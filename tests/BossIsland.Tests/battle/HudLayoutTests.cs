@@ -55,6 +55,41 @@ public class HudLayoutTests
         return new ScreenRect(x, box.Y + (box.Height - size) / 2, width, size);
     }
 
+    /// <summary>A battle of <paramref name="stage"/> without its boss, at this size, scale and language, run to <paramref name="seconds"/>.</summary>
+    private static GameFixture BattleAt(int scale, Vector2 screen, int language, int stage, float seconds)
+    {
+        var f = new GameFixture();
+        f.Loop.GetService<PreferenceStore>()!.SetInt(LocalizationManager.PREF_KEY, language);
+        GameOptions.Of(f.Loop).UiScale = scale;
+        f.Loop.Input.ScreenSize = screen;
+        f.StartBattle(stage).WithoutBoss();
+        f.RunUntil(seconds);
+        return f;
+    }
+
+    private static UIText Label(Engine.Core.Scene s, string name) => s.Find(name)!.GetComponent<UIText>()!;
+
+    /// <summary>The top row's pieces every message must keep clear of: face, purse, clock, view button and hearts.</summary>
+    private static List<(string, ScreenRect)> TopRow(Engine.Core.Scene s, Vector2 screen)
+    {
+        var row = new List<(string, ScreenRect)>
+        {
+            ("face", Box(s.Find("Face")!, screen)),
+            ("coins", Words(Label(s, "CoinText"), screen)),
+            ("gems", Words(Label(s, "GemText"), screen)),
+            ("clock", Words(Label(s, "TimeText"), screen)),
+            ("coin icon", Box(s.Find("CoinIcon")!, screen)),
+            ("gem icon", Box(s.Find("GemIcon")!, screen)),
+            ("view button", Box(s.Find("ViewPointButton")!, screen)),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            row.Add(($"heart {i}", Box(s.Find($"Heart{i}")!, screen)));
+        }
+
+        return row;
+    }
+
     private static bool Overlap(ScreenRect a, ScreenRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
@@ -62,38 +97,19 @@ public class HudLayoutTests
     [MemberData(nameof(Cases))]
     public void As_Action_is_called_the_countdown_the_boss_and_the_top_row_read_whole(int scale, int width, int height, int language)
     {
-        using var f = new GameFixture();
-        f.Loop.GetService<PreferenceStore>()!.SetInt(LocalizationManager.PREF_KEY, language);
-        GameOptions.Of(f.Loop).UiScale = scale;
         var screen = new Vector2(width, height);
-        f.Loop.Input.ScreenSize = screen;
-        f.StartBattle(1).WithoutBoss();
-        f.RunUntil(6.3f);
+        using var f = BattleAt(scale, screen, language, stage: 1, seconds: 6.3f);
         var s = f.Loop.Scene;
         var gm = f.Gm;
         Assert.Equal(LocalizationManager.Localize("Action!"), gm.countDownText!.Text);
         Assert.True(gm.ShowsFirstFightHint);
 
-        UIText Label(string name) => s.Find(name)!.GetComponent<UIText>()!;
         var countDown = Words(gm.countDownText, screen);
-        var name = Words(Label("BossName"), screen);
+        var name = Words(Label(s, "BossName"), screen);
         var bar = Box(s.Find("BossHealthBar")!, screen);
         var hint = Words(gm.firstFightHint!, screen);
-        var topRow = new List<(string, ScreenRect)>
-        {
-            ("face", Box(s.Find("Face")!, screen)),
-            ("coins", Words(Label("CoinText"), screen)),
-            ("gems", Words(Label("GemText"), screen)),
-            ("clock", Words(Label("TimeText"), screen)),
-            ("coin icon", Box(s.Find("CoinIcon")!, screen)),
-            ("gem icon", Box(s.Find("GemIcon")!, screen)),
-            ("pause button", Box(s.Find("MenuButton")!, screen)),
-            ("view button", Box(s.Find("ViewPointButton")!, screen)),
-        };
-        for (int i = 0; i < 3; i++)
-        {
-            topRow.Add(($"heart {i}", Box(s.Find($"Heart{i}")!, screen)));
-        }
+        var topRow = TopRow(s, screen);
+        topRow.Add(("pause button", Box(s.Find("MenuButton")!, screen)));
 
         var buttons = new List<(string, ScreenRect)>();
         foreach (var b in new[] { "AttackButton", "RollButton", "Skill1Button", "Skill2Button", "JoystickRim" })
@@ -128,31 +144,12 @@ public class HudLayoutTests
     [MemberData(nameof(Cases))]
     public void A_damage_number_or_a_message_in_the_fight_keeps_clear_of_the_top_row_and_the_boss(int scale, int width, int height, int language)
     {
-        using var f = new GameFixture();
-        f.Loop.GetService<PreferenceStore>()!.SetInt(LocalizationManager.PREF_KEY, language);
-        GameOptions.Of(f.Loop).UiScale = scale;
         var screen = new Vector2(width, height);
-        f.Loop.Input.ScreenSize = screen;
-        f.StartBattle(2).WithoutBoss();
-        f.RunUntil(8f);
+        using var f = BattleAt(scale, screen, language, stage: 2, seconds: 8f);
         var s = f.Loop.Scene;
-        UIText Label(string name) => s.Find(name)!.GetComponent<UIText>()!;
-        var avoid = new List<(string, ScreenRect)>
-        {
-            ("face", Box(s.Find("Face")!, screen)),
-            ("coins", Words(Label("CoinText"), screen)),
-            ("gems", Words(Label("GemText"), screen)),
-            ("clock", Words(Label("TimeText"), screen)),
-            ("coin icon", Box(s.Find("CoinIcon")!, screen)),
-            ("gem icon", Box(s.Find("GemIcon")!, screen)),
-            ("view button", Box(s.Find("ViewPointButton")!, screen)),
-            ("boss name", Words(Label("BossName"), screen)),
-            ("boss bar", Box(s.Find("BossHealthBar")!, screen)),
-        };
-        for (int i = 0; i < 3; i++)
-        {
-            avoid.Add(($"heart {i}", Box(s.Find($"Heart{i}")!, screen)));
-        }
+        var avoid = TopRow(s, screen);
+        avoid.Add(("boss name", Words(Label(s, "BossName"), screen)));
+        avoid.Add(("boss bar", Box(s.Find("BossHealthBar")!, screen)));
 
         var manager = BossIsland.Battle.DamageTextManager.instance!;
         foreach (var show in new Action[] { () => manager.DisplayDamageText(1234), () => manager.DisplayMessageText(LocalizationManager.Localize("Dodge!"), 1.3f) })
